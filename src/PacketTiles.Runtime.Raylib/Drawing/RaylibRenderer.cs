@@ -1,0 +1,90 @@
+using System.Numerics;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace PacketTiles.Runtime.Raylib;
+
+/// <summary>Draws one frame in logical pixels; Raylib scales to the HiDPI framebuffer itself, scissor included.</summary>
+internal sealed class RaylibRenderer(FontAtlas font) : IRenderer
+{
+    private readonly Stack<RectF> _clips = new();
+
+    public void FillRect(RectF rect, float rotation, Color color, float cornerRadius)
+    {
+        var tint = color.ToRaylib();
+        var shortSide = MathF.Min(rect.width, rect.height);
+        if (cornerRadius > 0 && shortSide > 0)
+        {
+            if (rotation == 0)
+                Rl.DrawRectangleRounded(ToRectangle(rect), MathF.Min(1, cornerRadius / (shortSide / 2)), 0, tint);
+            else
+                RotatedRoundedRect.Draw(rect, rotation, cornerRadius, tint);
+            return;
+        }
+        var centre = rect.center;
+        Rl.DrawRectanglePro(new Rectangle(centre.X, centre.Y, rect.width, rect.height), new Vector2(rect.width / 2, rect.height / 2), rotation, tint);
+    }
+
+    public void FillPie(Vector2 centre, float radius, float startAngle, float sweep, Color color)
+    {
+        // Raylib measures from three o'clock, growing clockwise on screen
+        var start = startAngle - 90;
+        Rl.DrawCircleSector(centre, radius, start, start + sweep, 0, color.ToRaylib());
+    }
+
+    public void DrawTexture(TextureHandle texture, RectF rect, float rotation, Color tint)
+    {
+        if (texture.Native is not Texture2D native) return;
+        var centre = rect.center;
+        Rl.DrawTexturePro(native, new Rectangle(0, 0, native.Width, native.Height),
+            new Rectangle(centre.X, centre.Y, rect.width, rect.height), new Vector2(rect.width / 2, rect.height / 2), rotation, tint.ToRaylib());
+    }
+
+    public Vector2 MeasureText(ReadOnlySpan<char> text, float fontSize) => font.Measure(text, fontSize);
+
+    public void DrawText(ReadOnlySpan<char> text, Vector2 position, float fontSize, Color color) =>
+        font.Draw(text, position, fontSize, color.ToRaylib());
+
+    public void PushClip(RectF rect)
+    {
+        if (_clips.TryPeek(out var outer)) rect = Intersect(rect, outer);
+        _clips.Push(rect);
+        ApplyClip();
+    }
+
+    public void PopClip()
+    {
+        if (_clips.Count == 0) return;
+        _clips.Pop();
+        ApplyClip();
+    }
+
+    /// <summary>Ends the frame's clipping, even if pushes and pops did not pair up.</summary>
+    public void EndFrame()
+    {
+        if (_clips.Count == 0) return;
+        _clips.Clear();
+        Rl.EndScissorMode();
+    }
+
+    private void ApplyClip()
+    {
+        if (!_clips.TryPeek(out var rect))
+        {
+            Rl.EndScissorMode();
+            return;
+        }
+        int left = (int)MathF.Floor(rect.x), top = (int)MathF.Floor(rect.y);
+        int right = (int)MathF.Ceiling(rect.xMax), bottom = (int)MathF.Ceiling(rect.yMax);
+        Rl.BeginScissorMode(left, top, Math.Max(0, right - left), Math.Max(0, bottom - top));
+    }
+
+    private static RectF Intersect(RectF a, RectF b)
+    {
+        float left = MathF.Max(a.x, b.x), top = MathF.Max(a.y, b.y);
+        float right = MathF.Min(a.xMax, b.xMax), bottom = MathF.Min(a.yMax, b.yMax);
+        return new RectF(left, top, MathF.Max(0, right - left), MathF.Max(0, bottom - top));
+    }
+
+    private static Rectangle ToRectangle(RectF rect) => new(rect.x, rect.y, rect.width, rect.height);
+}

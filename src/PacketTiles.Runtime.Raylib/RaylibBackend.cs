@@ -1,0 +1,110 @@
+using System.Numerics;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace PacketTiles.Runtime.Raylib;
+
+/// <summary>A native window through Raylib: drawing, text, input, audio, clipboard and screenshots.</summary>
+public sealed class RaylibBackend : IBackend
+{
+    // glyphs are rendered this large (in framebuffer pixels per em) so that text stays crisp when scaled
+    private const float AtlasEmSize = 64;
+    private const float MaxAtlasEmSize = 128;
+
+    private readonly FontAtlas _font;
+    private readonly RaylibRenderer _renderer;
+    private readonly RaylibAudioDevice _audio;
+    private readonly List<Texture2D> _textures = new();
+    private readonly ScreenshotQueue _screenshots = new();
+
+    public RaylibBackend(RaylibBackendOptions options)
+    {
+        if (!CanOpenWindow(out var reason)) throw new InvalidOperationException(reason);
+        var latin = new FontFace(options.LatinFontPath);
+        var chinese = new FontFace(options.ChineseFontPath);
+
+        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Rl.InitWindow(options.Width, options.Height, options.Title);
+        // Esc belongs to the game (it closes panels), not to Raylib
+        Rl.SetExitKey(KeyboardKey.Null);
+        Rl.SetWindowMinSize(options.Width / 4, options.Height / 4);
+        if (options.TargetFps > 0) Rl.SetTargetFPS(options.TargetFps);
+
+        var emSize = MathF.Min(MaxAtlasEmSize, AtlasEmSize * MathF.Max(1, Rl.GetWindowScaleDPI().X));
+        _font = new FontAtlas(latin, chinese, emSize, options.InitialCharacters);
+        _renderer = new RaylibRenderer(_font);
+        _audio = new RaylibAudioDevice();
+    }
+
+    /// <summary>
+    /// Whether a window can open here. Raylib's InitWindow ends the process when there is no display,
+    /// so callers ask first and report <paramref name="reason"/> instead.
+    /// </summary>
+    public static bool CanOpenWindow(out string reason)
+    {
+        reason = "";
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            return true;
+        reason = "no display to open a window on: neither DISPLAY nor WAYLAND_DISPLAY is set (use --headless)";
+        return false;
+    }
+
+    public Vector2 ScreenSize => new(Rl.GetScreenWidth(), Rl.GetScreenHeight());
+    public double RealTime => Rl.GetTime();
+    public float? FixedDeltaTime => null;
+    public bool CloseRequested => Rl.WindowShouldClose();
+    public bool IsFocused => Rl.IsWindowFocused();
+    public bool IsMinimized => Rl.IsWindowMinimized();
+    public IAudioDevice Audio => _audio;
+
+    public void PollInput(InputFrame input) => InputReader.Read(input);
+
+    public IRenderer BeginDraw(Color clear)
+    {
+        _font.BeginFrame();
+        Rl.BeginDrawing();
+        Rl.ClearBackground(clear.ToRaylib());
+        return _renderer;
+    }
+
+    public void EndDraw()
+    {
+        _renderer.EndFrame();
+        // the back buffer holds the frame only until it is swapped
+        _screenshots.WriteFromScreen();
+        Rl.EndDrawing();
+    }
+
+    public string GetClipboardText() => Rl.GetClipboardText_() ?? "";
+
+    public void SetClipboardText(string text) => Rl.SetClipboardText(text);
+
+    /// <summary>Writes the frame being drawn, or the next one when called between frames.</summary>
+    public void SaveScreenshot(string path) => _screenshots.Enqueue(path);
+
+    public TextureHandle LoadTexture(string name, byte[] png)
+    {
+        var image = Rl.LoadImageFromMemory(".png", png);
+        if (!Rl.IsImageValid(image)) return new TextureHandle(name, 0, 0, null);
+        var texture = Rl.LoadTextureFromImage(image);
+        Rl.UnloadImage(image);
+        // sprites are mostly drawn smaller than their pixels, where mipmaps avoid shimmering
+        Rl.GenTextureMipmaps(ref texture);
+        Rl.SetTextureFilter(texture, TextureFilter.Trilinear);
+        _textures.Add(texture);
+        return new TextureHandle(name, texture.Width, texture.Height, texture);
+    }
+
+    public void Dispose()
+    {
+        // a request made after the last frame still gets what the screen shows
+        _screenshots.WriteFromScreen();
+        _audio.Dispose();
+        _font.Dispose();
+        foreach (var texture in _textures) Rl.UnloadTexture(texture);
+        Rl.CloseWindow();
+    }
+}

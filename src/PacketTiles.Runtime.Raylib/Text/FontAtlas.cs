@@ -1,0 +1,106 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace PacketTiles.Runtime.Raylib;
+
+/// <summary>
+/// The merged Latin and Chinese glyph atlas. Text sizes are em sizes in pixels; a line is as tall as the
+/// Latin face's ascender-to-descender height. The atlas grows when text meets characters it lacks,
+/// rebuilt at most once per frame so a burst of new text costs one rebuild.
+/// </summary>
+internal sealed class FontAtlas : IDisposable
+{
+    private const int Fallback = '?';
+
+    private readonly FontFace _latin;
+    private readonly FontFace _chinese;
+    private readonly float _emSize;
+    private readonly HashSet<int> _wanted = new();
+    private GlyphAtlas _atlas;
+    private bool _builtThisFrame;
+    private bool _stale;
+
+    public FontAtlas(FontFace latin, FontFace chinese, float emSize, string initialCharacters)
+    {
+        _latin = latin;
+        _chinese = chinese;
+        _emSize = emSize;
+        for (var c = 32; c < 127; c++) _wanted.Add(c);
+        Collect(initialCharacters);
+        _atlas = GlyphAtlasBuilder.Build(_latin, _chinese, _wanted, _emSize);
+    }
+
+    /// <summary>Starts a frame: characters met too late in the last one are built now.</summary>
+    public void BeginFrame()
+    {
+        _builtThisFrame = false;
+        if (_stale) Rebuild();
+    }
+
+    public Vector2 Measure(ReadOnlySpan<char> text, float fontSize)
+    {
+        Want(text);
+        var scale = fontSize / _emSize;
+        var width = 0f;
+        foreach (var rune in text.EnumerateRunes())
+            if (TryGetGlyph(rune.Value, out var glyph)) width += glyph.Advance * scale;
+        return new Vector2(width, fontSize * _latin.LineHeight);
+    }
+
+    public void Draw(ReadOnlySpan<char> text, Vector2 position, float fontSize, Raylib_cs.Color color)
+    {
+        Want(text);
+        var scale = fontSize / _emSize;
+        // whole pixels keep the glyph edges where the atlas drew them
+        var x = MathF.Round(position.X);
+        var y = MathF.Round(position.Y);
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (!TryGetGlyph(rune.Value, out var glyph)) continue;
+            var source = new Rectangle(glyph.SourceX, glyph.SourceY, glyph.Width, glyph.Height);
+            var target = new Rectangle(x + glyph.OffsetX * scale, y + glyph.OffsetY * scale, glyph.Width * scale, glyph.Height * scale);
+            Rl.DrawTexturePro(_atlas.Texture, source, target, Vector2.Zero, 0, color);
+            x += glyph.Advance * scale;
+        }
+    }
+
+    public void Dispose() => Rl.UnloadTexture(_atlas.Texture);
+
+    private bool TryGetGlyph(int codepoint, out GlyphQuad glyph)
+    {
+        if (codepoint < 32) { glyph = default; return false; }
+        return _atlas.Glyphs.TryGetValue(codepoint, out glyph) || _atlas.Glyphs.TryGetValue(Fallback, out glyph);
+    }
+
+    private void Want(ReadOnlySpan<char> text)
+    {
+        if (Collect(text)) _stale = true;
+        if (_stale && !_builtThisFrame) Rebuild();
+    }
+
+    /// <summary>Adds the characters either face can supply; true when the atlas lacks any of them.</summary>
+    private bool Collect(ReadOnlySpan<char> text)
+    {
+        var added = false;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            var codepoint = rune.Value;
+            if (codepoint < 32 || !_wanted.Add(codepoint)) continue;
+            added |= _latin.HasGlyph(codepoint) || _chinese.HasGlyph(codepoint);
+        }
+        return added;
+    }
+
+    private void Rebuild()
+    {
+        // quads already batched this frame still point at the old texture
+        Rlgl.DrawRenderBatchActive();
+        var previous = _atlas.Texture;
+        _atlas = GlyphAtlasBuilder.Build(_latin, _chinese, _wanted, _emSize);
+        Rl.UnloadTexture(previous);
+        _builtThisFrame = true;
+        _stale = false;
+    }
+}

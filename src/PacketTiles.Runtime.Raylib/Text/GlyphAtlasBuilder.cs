@@ -1,0 +1,68 @@
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace PacketTiles.Runtime.Raylib;
+
+/// <summary>A built atlas: its texture and every glyph in it by codepoint.</summary>
+internal sealed record GlyphAtlas(Texture2D Texture, Dictionary<int, GlyphQuad> Glyphs);
+
+/// <summary>
+/// Renders the wanted codepoints from the Latin face where it has them and from the Chinese face otherwise,
+/// joins the two glyph arrays and packs them into one texture.
+/// </summary>
+internal static unsafe class GlyphAtlasBuilder
+{
+    private const int Padding = 4;
+
+    public static GlyphAtlas Build(FontFace latin, FontFace chinese, IEnumerable<int> codepoints, float emSize)
+    {
+        var fromLatin = new List<int>();
+        var fromChinese = new List<int>();
+        foreach (var codepoint in codepoints)
+        {
+            if (latin.HasGlyph(codepoint)) fromLatin.Add(codepoint);
+            else if (chinese.HasGlyph(codepoint)) fromChinese.Add(codepoint);
+        }
+
+        var latinGlyphs = latin.Render(fromLatin, emSize);
+        var chineseGlyphs = chinese.Render(fromChinese, emSize);
+        var count = fromLatin.Count + fromChinese.Count;
+        var joined = (GlyphInfo*)Rl.MemAlloc((uint)(count * sizeof(GlyphInfo)));
+        for (var i = 0; i < fromLatin.Count; i++) joined[i] = latinGlyphs[i];
+
+        // Raylib places each face's glyphs below that face's own ascender; move the Chinese ones onto the Latin baseline
+        var baselineShift = (int)MathF.Round((latin.Ascent - chinese.Ascent) * emSize);
+        for (var i = 0; i < fromChinese.Count; i++)
+        {
+            var glyph = chineseGlyphs[i];
+            glyph.OffsetY += baselineShift;
+            joined[fromLatin.Count + i] = glyph;
+        }
+        // the images now belong to the joined array
+        Rl.MemFree(latinGlyphs);
+        Rl.MemFree(chineseGlyphs);
+
+        var rowHeight = Math.Max(latin.PixelHeightFor(emSize), chinese.PixelHeightFor(emSize));
+        Rectangle* recs = null;
+        var image = Rl.GenImageFontAtlas(joined, &recs, count, rowHeight, Padding, 1);
+        var texture = Rl.LoadTextureFromImage(image);
+        // text is drawn smaller than the atlas em, so mipmaps keep small sizes smooth
+        Rl.GenTextureMipmaps(ref texture);
+        Rl.SetTextureFilter(texture, TextureFilter.Trilinear);
+
+        var glyphs = new Dictionary<int, GlyphQuad>(count);
+        for (var i = 0; i < count; i++)
+        {
+            var rec = recs[i];
+            var glyph = joined[i];
+            var advance = glyph.AdvanceX != 0 ? glyph.AdvanceX : rec.Width;
+            glyphs[glyph.Value] = new GlyphQuad(rec.X - Padding, rec.Y - Padding, rec.Width + 2 * Padding, rec.Height + 2 * Padding,
+                glyph.OffsetX - Padding, glyph.OffsetY - Padding, advance);
+        }
+
+        Rl.UnloadImage(image);
+        Rl.UnloadFontData(joined, count);
+        Rl.MemFree(recs);
+        return new GlyphAtlas(texture, glyphs);
+    }
+}

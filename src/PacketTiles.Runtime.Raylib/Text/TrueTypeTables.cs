@@ -1,0 +1,105 @@
+using System.Buffers.Binary;
+
+namespace PacketTiles.Runtime.Raylib;
+
+/// <summary>
+/// The few TrueType tables the atlas needs: vertical metrics, to give both faces one baseline and one em size,
+/// and the character map, to know which face supplies a codepoint before asking Raylib to render it.
+/// </summary>
+internal sealed class TrueTypeTables
+{
+    private readonly byte[] _data;
+    private readonly int _cmapSubtable;
+    private readonly int _cmapFormat;
+
+    public int UnitsPerEm { get; }
+
+    /// <summary>The hhea ascender and descender, as stb_truetype (inside Raylib) scales them.</summary>
+    public int Ascender { get; }
+    public int Descender { get; }
+
+    public TrueTypeTables(byte[] data)
+    {
+        _data = data;
+        var head = FindTable("head");
+        var hhea = FindTable("hhea");
+        var cmap = FindTable("cmap");
+        if (head < 0 || hhea < 0 || cmap < 0) throw new InvalidDataException("not a TrueType font with head, hhea and cmap tables");
+        UnitsPerEm = U16(head + 18);
+        Ascender = I16(hhea + 4);
+        Descender = I16(hhea + 6);
+        (_cmapSubtable, _cmapFormat) = PickCharacterMap(cmap);
+        if (_cmapSubtable < 0) throw new InvalidDataException("the font has no Unicode character map");
+    }
+
+    public bool HasGlyph(int codepoint) => _cmapFormat == 12 ? HasGlyphFormat12(codepoint) : HasGlyphFormat4(codepoint);
+
+    private int FindTable(string tag)
+    {
+        var count = U16(4);
+        for (var i = 0; i < count; i++)
+        {
+            var record = 12 + i * 16;
+            if (_data[record] == tag[0] && _data[record + 1] == tag[1] && _data[record + 2] == tag[2] && _data[record + 3] == tag[3])
+                return (int)U32(record + 8);
+        }
+        return -1;
+    }
+
+    // a full-range (format 12) map wins over a BMP-only (format 4) one
+    private (int Offset, int Format) PickCharacterMap(int cmap)
+    {
+        var best = (Offset: -1, Format: 0);
+        var count = U16(cmap + 2);
+        for (var i = 0; i < count; i++)
+        {
+            var record = cmap + 4 + i * 8;
+            int platform = U16(record), encoding = U16(record + 2);
+            var unicode = platform == 0 || (platform == 3 && encoding is 1 or 10);
+            if (!unicode) continue;
+            var offset = cmap + (int)U32(record + 4);
+            var format = U16(offset);
+            if (format == 12) return (offset, 12);
+            if (format == 4 && best.Offset < 0) best = (offset, 4);
+        }
+        return best;
+    }
+
+    private bool HasGlyphFormat4(int codepoint)
+    {
+        if (codepoint > 0xFFFF) return false;
+        var t = _cmapSubtable;
+        var segX2 = U16(t + 6);
+        int ends = t + 14, starts = ends + segX2 + 2, deltas = starts + segX2, rangeOffsets = deltas + segX2;
+        for (var s = 0; s < segX2; s += 2)
+        {
+            if (codepoint > U16(ends + s)) continue;
+            var start = U16(starts + s);
+            if (codepoint < start) return false;
+            var rangeOffset = U16(rangeOffsets + s);
+            if (rangeOffset == 0) return ((codepoint + I16(deltas + s)) & 0xFFFF) != 0;
+            var glyph = U16(rangeOffsets + s + rangeOffset + 2 * (codepoint - start));
+            return glyph != 0 && ((glyph + I16(deltas + s)) & 0xFFFF) != 0;
+        }
+        return false;
+    }
+
+    private bool HasGlyphFormat12(int codepoint)
+    {
+        var t = _cmapSubtable;
+        int low = 0, high = (int)U32(t + 12) - 1;
+        while (low <= high)
+        {
+            var mid = (low + high) / 2;
+            var group = t + 16 + mid * 12;
+            if (codepoint < U32(group)) high = mid - 1;
+            else if (codepoint > U32(group + 4)) low = mid + 1;
+            else return U32(group + 8) + (uint)codepoint - U32(group) != 0;
+        }
+        return false;
+    }
+
+    private int U16(int at) => BinaryPrimitives.ReadUInt16BigEndian(_data.AsSpan(at));
+    private int I16(int at) => BinaryPrimitives.ReadInt16BigEndian(_data.AsSpan(at));
+    private uint U32(int at) => BinaryPrimitives.ReadUInt32BigEndian(_data.AsSpan(at));
+}
