@@ -1,0 +1,46 @@
+using System.Numerics;
+
+namespace PacketTiles.Runtime;
+
+/// <summary>
+/// What the runtime needs from a platform: a window (or none), time, input, drawing, audio and the clipboard.
+/// Coordinates at this boundary are logical window pixels with the origin at the top left, y down,
+/// as window systems use them; the runtime converts to its bottom-left world space.
+/// </summary>
+public interface IBackend : IDisposable
+{
+    /// <summary>Logical window size in pixels (not the HiDPI framebuffer).</summary>
+    Vector2 ScreenSize { get; }
+
+    /// <summary>Seconds since the backend started; virtual in the headless backend.</summary>
+    double RealTime { get; }
+
+    /// <summary>Set when frames advance by a fixed step (headless: 1/60 s); null to measure real time.</summary>
+    float? FixedDeltaTime { get; }
+
+    /// <summary>The user asked to close the window.</summary>
+    bool CloseRequested { get; }
+
+    bool IsFocused { get; }
+    bool IsMinimized { get; }
+
+    /// <summary>Reads this frame's platform events into <paramref name="input"/> (cleared by the caller).</summary>
+    void PollInput(InputFrame input);
+
+    IRenderer BeginDraw(Color clear);
+    void EndDraw();
+
+    IAudioDevice Audio { get; }
+
+    string GetClipboardText();
+    void SetClipboardText(string text);
+
+    /// <summary>Writes what the last drawn frame shows as a PNG file.</summary>
+    void SaveScreenshot(string path);
+
+    /// <summary>Loads a texture from PNG bytes; the handle is opaque to the runtime.</summary>
+    TextureHandle LoadTexture(string name, byte[] png);
+}
+
+/// <summary>A texture loaded by the backend, with its pixel size.</summary>
+public sealed record TextureHandle(string Name, int Width, int Height, object? Native);

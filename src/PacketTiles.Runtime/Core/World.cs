@@ -1,0 +1,223 @@
+namespace PacketTiles.Runtime;
+
+/// <summary>
+/// All live objects and the frame loop that drives them. One world runs at a time, on the main thread;
+/// <see cref="Current"/> is it.
+/// </summary>
+public sealed class World : IDisposable
+{
+    // the longest frame step the game sees, so a stall (window dragged, debugger) does not jump the clock
+    const float MaxDeltaTime = 0.25f;
+
+    readonly List<GameObject> _objects = new();
+    readonly List<Component> _components = new();
+    readonly List<(GameObject obj, float at)> _timedDestroys = new();
+    readonly List<GameObject> _pendingObjects = new();
+    readonly List<Component> _pendingComponents = new();
+    double _lastRealTime;
+    bool _hadFocus = true;
+
+    public World(IBackend backend)
+    {
+        Backend = backend;
+        Routines = new RoutineScheduler(Clock);
+        Current = this;
+        _lastRealTime = backend.RealTime;
+    }
+
+    public static World Current { get; private set; } = null!;
+
+    public IBackend Backend { get; }
+    public Clock Clock { get; } = new();
+    public InputState Input { get; } = new();
+    public TweenEngine Tweens { get; } = new();
+    public RoutineScheduler Routines { get; }
+    public ScreenManager Screens { get; } = new();
+    public UiSystem Ui { get; } = new();
+    public bool QuitRequested { get; private set; }
+
+    public IReadOnlyList<GameObject> Objects => _objects;
+
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Runs one frame: input, starts, updates, tweens, routines, removals and screen loads, saving, drawing.</summary>
+    public void Step()
+    {
+        var now = Backend.RealTime;
+        var delta = Backend.FixedDeltaTime ?? (float)Math.Min(now - _lastRealTime, MaxDeltaTime);
+        _lastRealTime = now;
+        Clock.Advance(delta, now);
+
+        Input.Read(Backend);
+        NotifyFocus();
+        Ui.Layout(this);
+        Ui.HandlePointer(Input);
+        Ui.HandleKeys(Input);
+        StartNewComponents();
+        UpdateComponents();
+        Tweens.Step(Clock.deltaTime, Clock.unscaledDeltaTime);
+        Routines.Step();
+        ProcessDestroys();
+        Screens.ApplyPending(this);
+        PlayerPrefs.SaveIfChanged();
+        Backend.Audio.Update();
+
+        var renderer = Backend.BeginDraw(Ui.ClearColor);
+        Ui.Layout(this);
+        Ui.Draw(this, renderer);
+        Backend.EndDraw();
+    }
+
+    /// <summary>Tells every component the application is closing and writes the preferences.</summary>
+    public void Shutdown()
+    {
+        ForEachLive(static c => c.RunQuit());
+        PlayerPrefs.Save();
+    }
+
+    public void Dispose()
+    {
+        if (Current == this) Current = null!;
+    }
+
+    internal void Register(GameObject obj) => _objects.Add(obj);
+    internal void Register(Component component) => _components.Add(component);
+
+    public void Destroy(GameObject obj, float delaySeconds = 0f)
+    {
+        if (delaySeconds > 0f) { _timedDestroys.Add((obj, Clock.time + delaySeconds)); return; }
+        if (obj.DestroyPending) return;
+        obj.DestroyPending = true;
+        _pendingObjects.Add(obj);
+    }
+
+    public void Destroy(Component component)
+    {
+        if (component.DestroyPending) return;
+        component.DestroyPending = true;
+        _pendingComponents.Add(component);
+    }
+
+    public void DontDestroyOnLoad(GameObject obj)
+    {
+        var root = obj;
+        while (root.transform.parent != null) root = root.transform.parent.gameObject;
+        root.IsPersistent = true;
+    }
+
+    public T? FindObjectOfType<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T match && c.isActiveAndEnabled && !c.DestroyPending) return match;
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>() where T : class
+    {
+        var found = new List<T>();
+        foreach (var c in _components)
+            if (c is T match && c.isActiveAndEnabled && !c.DestroyPending) found.Add(match);
+        return found;
+    }
+
+    /// <summary>The object at a path from a root object ("GameCanvas/MainPanel/BtnPause"), or null.</summary>
+    public GameObject? Find(string path)
+    {
+        var slash = path.IndexOf('/');
+        var rootName = slash < 0 ? path : path[..slash];
+        foreach (var obj in _objects)
+        {
+            if (obj.transform.parent != null || obj.name != rootName || !obj.IsAlive) continue;
+            if (slash < 0) return obj;
+            if (obj.Find(path[(slash + 1)..]) is { } found) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Removes every object not marked persistent, at once (a screen load).</summary>
+    internal void DestroyNonPersistent()
+    {
+        foreach (var obj in _objects)
+            if (obj.transform.parent == null && !obj.IsPersistent) obj.DestroyPending = true;
+        RemoveMarked();
+    }
+
+    void NotifyFocus()
+    {
+        var hasFocus = Backend.IsFocused && !Backend.IsMinimized;
+        if (hasFocus == _hadFocus) return;
+        _hadFocus = hasFocus;
+        ForEachLive(c => c.RunFocus(hasFocus));
+    }
+
+    void StartNewComponents()
+    {
+        var count = _components.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = _components[i];
+            if (c.Started || c.DestroyPending || !c.isActiveAndEnabled) continue;
+            c.Started = true;
+            c.RunStart();
+        }
+    }
+
+    void UpdateComponents()
+    {
+        // components added during this pass get their Start first, next frame
+        var count = _components.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = _components[i];
+            if (c.Started && !c.DestroyPending && c.isActiveAndEnabled) c.RunUpdate();
+        }
+    }
+
+    void ForEachLive(Action<Component> call)
+    {
+        var count = _components.Count;
+        for (var i = 0; i < count; i++)
+            if (_components[i].IsAlive && !_components[i].DestroyPending) call(_components[i]);
+    }
+
+    void ProcessDestroys()
+    {
+        for (var i = _timedDestroys.Count - 1; i >= 0; i--)
+        {
+            var (obj, at) = _timedDestroys[i];
+            if (Clock.time < at && obj.IsAlive) continue;
+            _timedDestroys.RemoveAt(i);
+            if (obj.IsAlive) Destroy(obj);
+        }
+        if (_pendingObjects.Count == 0 && _pendingComponents.Count == 0) return;
+        foreach (var obj in _pendingObjects) obj.DestroyPending = true;
+        _pendingObjects.Clear();
+        foreach (var c in _pendingComponents)
+        {
+            c.RunDestroy();
+            c.gameObject.RemoveComponent(c);
+        }
+        _pendingComponents.Clear();
+        RemoveMarked();
+    }
+
+    // removes marked objects with their subtrees: OnDestroy first, then detach, then forget
+    void RemoveMarked()
+    {
+        for (var i = 0; i < _objects.Count; i++)
+            if (_objects[i].DestroyPending) Kill(_objects[i]);
+        _objects.RemoveAll(static o => !o.IsAlive);
+        _components.RemoveAll(static c => c.IsDestroyed || !c.gameObject.IsAlive);
+
+        static void Kill(GameObject obj)
+        {
+            if (!obj.IsAlive) return;
+            var components = obj.Components;
+            for (var i = 0; i < components.Count; i++) components[i].RunDestroy();
+            obj.MarkDead();
+            var children = obj.transform.children;
+            for (var i = 0; i < children.Count; i++) Kill(children[i].gameObject);
+            if (obj.transform.parent is { } parent && parent.gameObject.IsAlive) obj.transform.DetachFromParent();
+        }
+    }
+}

@@ -1,0 +1,71 @@
+using System.Numerics;
+
+namespace PacketTiles.Runtime;
+
+/// <summary>
+/// A backend with no window: a virtual clock advanced by 1/60 s per frame, scripted keys and pointer,
+/// and drawing and audio recorded, so whole flows run in tests in milliseconds.
+/// </summary>
+public sealed class HeadlessBackend : IBackend
+{
+    public const float FrameSeconds = 1f / 60f;
+
+    readonly Queue<Key> _keys = new();
+    readonly System.Text.StringBuilder _typed = new();
+    double _realTime;
+    bool _started;
+    string _clipboard = "";
+
+    public HeadlessBackend(int width = 540, int height = 960) => ScreenSize = new Vector2(width, height);
+
+    public Vector2 ScreenSize { get; set; }
+    public double RealTime => _realTime;
+    public float? FixedDeltaTime => FrameSeconds;
+    public bool CloseRequested { get; set; }
+    public bool IsFocused { get; set; } = true;
+    public bool IsMinimized { get; set; }
+
+    /// <summary>Pointer position in top-left pixels, and whether it is pressed; kept until changed.</summary>
+    public Vector2 PointerPosition { get; set; }
+    public bool PointerDown { get; set; }
+
+    public RecordingRenderer Renderer { get; } = new();
+    public RecordingAudio Audio { get; } = new();
+    IAudioDevice IBackend.Audio => Audio;
+
+    /// <summary>Presses a key in the next frame.</summary>
+    public void PressKey(Key key) => _keys.Enqueue(key);
+
+    /// <summary>Types text in the next frame.</summary>
+    public void Type(string text) => _typed.Append(text);
+
+    public void PollInput(InputFrame input)
+    {
+        // the clock starts at zero on the first frame and advances one fixed step per later frame
+        if (_started) _realTime += FrameSeconds;
+        _started = true;
+        while (_keys.TryDequeue(out var key)) input.KeysPressed.Add(key);
+        input.Text.Append(_typed);
+        _typed.Clear();
+        input.PointerPosition = PointerPosition;
+        input.PointerDown = PointerDown;
+    }
+
+    public IRenderer BeginDraw(Color clear)
+    {
+        Renderer.BeginFrame();
+        return Renderer;
+    }
+
+    public void EndDraw() { }
+
+    public string GetClipboardText() => _clipboard;
+    public void SetClipboardText(string text) => _clipboard = text;
+
+    public void SaveScreenshot(string path) =>
+        throw new NotSupportedException("Screenshots need the window; the headless backend draws nothing.");
+
+    public TextureHandle LoadTexture(string name, byte[] png) => new(name, PngSize.Width(png), PngSize.Height(png), null);
+
+    public void Dispose() { }
+}

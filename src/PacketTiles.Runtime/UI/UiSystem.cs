@@ -1,0 +1,157 @@
+using System.Numerics;
+
+namespace PacketTiles.Runtime;
+
+/// <summary>
+/// Fits canvases to the window, draws their elements in hierarchy order (children over parents,
+/// canvases by sorting order) and routes the pointer to the topmost interactive element drawn there.
+/// </summary>
+public sealed class UiSystem
+{
+    readonly List<Canvas> _canvases = new();
+    readonly List<(IPointerTarget target, RectF rect, float rotation)> _hitList = new();
+    readonly List<(IPointerTarget target, RectF rect, float rotation)> _drawing = new();
+    readonly DrawContext _context = new();
+    IPointerTarget? _hovered;
+    IPointerTarget? _pressed;
+
+    public Color ClearColor { get; set; } = Color.black;
+    public IFocusTarget? Focused { get; private set; }
+
+    public void Focus(IFocusTarget? target)
+    {
+        if (Focused == target) return;
+        Focused?.OnBlur();
+        Focused = target;
+        target?.OnFocus();
+    }
+
+    internal void Layout(World world)
+    {
+        _canvases.Clear();
+        foreach (var obj in world.Objects)
+            if (obj.transform.parent == null && obj.activeInHierarchy && obj.GetComponent<Canvas>() is { } canvas)
+                _canvases.Add(canvas);
+        _canvases.Sort(static (a, b) => a.sortingOrder.CompareTo(b.sortingOrder));
+        var screen = world.Backend.ScreenSize;
+        foreach (var canvas in _canvases) canvas.Fit(screen);
+    }
+
+    internal void Draw(World world, IRenderer renderer)
+    {
+        _context.Renderer = renderer;
+        _context.ScreenHeight = world.Backend.ScreenSize.Y;
+        _drawing.Clear();
+        foreach (var canvas in _canvases) DrawTree(canvas.gameObject, 1f, true);
+        // hit tests use what the player saw last
+        _hitList.Clear();
+        _hitList.AddRange(_drawing);
+    }
+
+    void DrawTree(GameObject obj, float alpha, bool raycasts)
+    {
+        if (!obj.activeSelf || !obj.IsAlive) return;
+        if (obj.GetComponent<CanvasGroup>() is { } group)
+        {
+            alpha *= group.alpha;
+            raycasts &= group.blocksRaycasts && group.interactable;
+        }
+        _context.Alpha = alpha;
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.enabled || c.DestroyPending) continue;
+            if (c is Graphic graphic)
+            {
+                graphic.DrawWith(_context);
+                if (raycasts && graphic.raycastTarget) AddHit(obj, graphic);
+            }
+        }
+        var children = obj.transform.children;
+        for (var i = 0; i < children.Count; i++) DrawTree(children[i].gameObject, alpha, raycasts);
+    }
+
+    // a graphic that is a raycast target blocks what lies under it; its object's pointer target (if any) takes the click
+    void AddHit(GameObject obj, Graphic graphic)
+    {
+        var (rect, rotation) = ScreenPlacement.Of(obj.transform, _context.ScreenHeight);
+        IPointerTarget? target = graphic as IPointerTarget ?? FindTarget(obj);
+        _drawing.Add((target ?? Blocker.Instance, rect, rotation));
+    }
+
+    static IPointerTarget? FindTarget(GameObject obj)
+    {
+        foreach (var c in obj.Components)
+            if (c is IPointerTarget t && c.enabled) return t;
+        return null;
+    }
+
+    internal void HandleKeys(InputState input)
+    {
+        if (Focused is Component { isActiveAndEnabled: false }) Focus(null);
+        Focused?.OnKeys(input);
+    }
+
+    internal void HandlePointer(InputState input)
+    {
+        var screenPoint = new Vector2(input.pointerPosition.X, _context.ScreenHeight - input.pointerPosition.Y);
+        var top = TopmostAt(screenPoint);
+        if (top != _hovered)
+        {
+            _hovered?.OnPointerExit();
+            _hovered = top;
+            top?.OnPointerEnter();
+        }
+        if (input.touchCount == 0) return;
+        switch (input.touch.phase)
+        {
+            case TouchPhase.Began:
+                _pressed = top;
+                if (top is not IFocusTarget) Focus(null);
+                top?.OnPointerDown();
+                break;
+            case TouchPhase.Ended:
+            case TouchPhase.Canceled:
+                var pressed = _pressed;
+                _pressed = null;
+                pressed?.OnPointerUp();
+                if (pressed != null && pressed == top && input.touch.phase == TouchPhase.Ended) pressed.OnPointerClick();
+                break;
+        }
+    }
+
+    /// <summary>The interactive element the pointer would click at a top-left screen point, or null.</summary>
+    public IPointerTarget? TopmostAt(Vector2 screenPoint)
+    {
+        for (var i = _hitList.Count - 1; i >= 0; i--)
+        {
+            var (target, rect, rotation) = _hitList[i];
+            if (target is Component { IsAlive: false } || !Contains(rect, rotation, screenPoint)) continue;
+            return target == Blocker.Instance || !target.IsInteractable ? null : target;
+        }
+        return null;
+    }
+
+    static bool Contains(RectF rect, float rotation, Vector2 p)
+    {
+        if (rotation == 0f) return rect.Contains(p);
+        var centre = rect.center;
+        var (sin, cos) = MathF.SinCos(-rotation * (MathF.PI / 180f));
+        var d = p - centre;
+        var local = new Vector2(d.X * cos - d.Y * sin, d.X * sin + d.Y * cos) + centre;
+        return rect.Contains(local);
+    }
+
+    // stands for a plain graphic that takes no clicks but hides what is under it
+    sealed class Blocker : IPointerTarget
+    {
+        public static readonly Blocker Instance = new();
+        public bool IsInteractable => false;
+        public void OnPointerEnter() { }
+        public void OnPointerExit() { }
+        public void OnPointerDown() { }
+        public void OnPointerUp() { }
+        public void OnPointerClick() { }
+    }
+}
