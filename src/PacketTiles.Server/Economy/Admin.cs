@@ -1,0 +1,103 @@
+using Dapper;
+using PacketTiles.Server.Security;
+using PacketTiles.Server.Storage;
+
+namespace PacketTiles.Server.Economy;
+
+/// <summary>A cash-out order as the admin API shows it: personal data masked, never in the clear.</summary>
+internal sealed record AdminOrder(string uuid, long playerId, decimal amount, long createTime, string status, long? reviewTime,
+    string realName, string phoneNumber, string aliPayAccount);
+
+/// <summary>A player as the admin API shows it; ledgerSum equals balance when the books are right.</summary>
+internal sealed record AdminPlayer(long id, string package, string udid, decimal balance, decimal ledgerSum, bool hasRedPacket,
+    int ordersPending, long createTime, long lastSeen);
+
+internal enum ReviewOutcome { Done, NotFound, NotPending }
+
+/// <summary>The admin API's work: list and review cash-out orders, look players up.</summary>
+internal sealed class AdminService(IStore store, PersonalDataProtector protector)
+{
+    private sealed class OrderRow
+    {
+        public string Uuid { get; set; } = "";
+        public long PlayerId { get; set; }
+        public long AmountFen { get; set; }
+        public long CreatedMs { get; set; }
+        public string Status { get; set; } = "";
+        public long? ReviewedMs { get; set; }
+        public byte[] RealName { get; set; } = [];
+        public byte[] PhoneNumber { get; set; } = [];
+        public byte[] PayoutAccount { get; set; } = [];
+    }
+
+    private sealed class PlayerView
+    {
+        public long Id { get; set; }
+        public string Package { get; set; } = "";
+        public string Udid { get; set; } = "";
+        public long BalanceFen { get; set; }
+        public long LedgerFen { get; set; }
+        public long? PendingPacketId { get; set; }
+        public long OrdersPending { get; set; }
+        public long CreatedMs { get; set; }
+        public long SeenMs { get; set; }
+    }
+
+    private const string OrderColumns =
+        "uuid AS Uuid, player_id AS PlayerId, amount_fen AS AmountFen, created_ms AS CreatedMs, status AS Status, reviewed_ms AS ReviewedMs,"
+        + " real_name AS RealName, phone_number AS PhoneNumber, payout_account AS PayoutAccount";
+
+    private const string PlayerColumns =
+        "p.id AS Id, p.package AS Package, p.udid AS Udid, p.balance_fen AS BalanceFen,"
+        + " (SELECT CAST(COALESCE(SUM(l.delta_fen), 0) AS BIGINT) FROM ledger l WHERE l.player_id = p.id) AS LedgerFen,"
+        + " p.pending_packet_id AS PendingPacketId,"
+        + " (SELECT COUNT(*) FROM cash_orders o WHERE o.player_id = p.id AND o.status = @pending) AS OrdersPending,"
+        + " p.created_ms AS CreatedMs, p.seen_ms AS SeenMs";
+
+    public async Task<IReadOnlyList<AdminOrder>> ListOrdersAsync(string status, int limit, CancellationToken ct)
+    {
+        await using var connection = await store.OpenReadAsync(ct);
+        var rows = await connection.QueryAsync<OrderRow>(new CommandDefinition(
+            $"SELECT {OrderColumns} FROM cash_orders WHERE status = @status ORDER BY created_ms, uuid LIMIT @limit",
+            new { status, limit }, cancellationToken: ct));
+        return rows.Select(Show).ToList();
+    }
+
+    public async Task<AdminPlayer?> FindPlayerAsync(long? id, string? package, string? udid, CancellationToken ct)
+    {
+        await using var connection = await store.OpenReadAsync(ct);
+        var row = await connection.QueryFirstOrDefaultAsync<PlayerView>(new CommandDefinition(
+            id is not null
+                ? $"SELECT {PlayerColumns} FROM players p WHERE p.id = @id"
+                : $"SELECT {PlayerColumns} FROM players p WHERE p.package = @package AND p.udid = @udid",
+            new { id, package, udid, pending = CashOuts.PendingReview }, cancellationToken: ct));
+        return row is null ? null : new AdminPlayer(row.Id, row.Package, row.Udid, Money.Yuan(row.BalanceFen), Money.Yuan(row.LedgerFen),
+            row.PendingPacketId is not null, (int)row.OrdersPending, row.CreatedMs, row.SeenMs);
+    }
+
+    /// <summary>Approves a pending order, or rejects it and returns the amount to the balance through the ledger.</summary>
+    public Task<(ReviewOutcome Outcome, AdminOrder? Order)> ReviewAsync(string uuid, bool approve, CancellationToken ct) =>
+        store.WriteAsync(uuid, uow =>
+        {
+            var status = approve ? "approved" : "rejected";
+            var row = uow.QueryFirstOrDefault<OrderRow>(
+                $"UPDATE cash_orders SET status = @status, reviewed_ms = @now WHERE uuid = @uuid AND status = @pending RETURNING {OrderColumns}",
+                new { status, now = uow.NowMs, uuid, pending = CashOuts.PendingReview });
+            if (row is null)
+            {
+                var exists = uow.QueryFirstOrDefault<string>("SELECT uuid FROM cash_orders WHERE uuid = @uuid", new { uuid });
+                return (exists is null ? ReviewOutcome.NotFound : ReviewOutcome.NotPending, (AdminOrder?)null);
+            }
+            if (!approve)
+            {
+                _ = Players.MoveBalance(uow, row.PlayerId, row.AmountFen, "cashout rejected", uuid)
+                    ?? throw new InvalidOperationException("a refund cannot make a balance negative");
+            }
+            return (ReviewOutcome.Done, Show(row));
+        }, ct);
+
+    private AdminOrder Show(OrderRow row) =>
+        new(row.Uuid, row.PlayerId, Money.Yuan(row.AmountFen), row.CreatedMs, row.Status, row.ReviewedMs,
+            Masking.Name(protector.Decrypt(row.RealName)), Masking.Phone(protector.Decrypt(row.PhoneNumber)),
+            Masking.Account(protector.Decrypt(row.PayoutAccount)));
+}

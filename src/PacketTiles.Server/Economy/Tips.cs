@@ -1,0 +1,13 @@
+namespace PacketTiles.Server.Economy;
+
+/// <summary>The texts the player sees when a cash-out is refused (shown as a bubble tip, Part 3.5).</summary>
+internal static class Tips
+{
+    public const string NoName = "请输入姓名";
+    public const string NoAccount = "请输入支付宝账号";
+    public const string NoPhone = "请输入手机号";
+    public const string BadPhone = "请输入正确的手机号";
+    public const string WrongAmount = "提现金额有误，请重新进入游戏后再试";
+
+    public static string NotEnough(int cashOutYuan) => $"余额需超过{cashOutYuan}元才能提现";
+}

@@ -1,0 +1,76 @@
+using System.Security.Cryptography;
+using System.Text;
+using Microsoft.AspNetCore.Http.HttpResults;
+using PacketTiles.Server.Economy;
+
+namespace PacketTiles.Server.Endpoints;
+
+/// <summary>
+/// The admin API under /admin, behind "Authorization: Bearer {Security:AdminToken}". It is mapped only
+/// when a token is configured; there is no built-in token.
+/// </summary>
+internal static class AdminEndpoints
+{
+    public static IEndpointRouteBuilder MapAdmin(this IEndpointRouteBuilder app, string? token)
+    {
+        if (string.IsNullOrWhiteSpace(token))
+        {
+            return app;
+        }
+        var expected = Encoding.UTF8.GetBytes(token);
+        var group = app.MapGroup("/admin").AddEndpointFilter(async (context, next) =>
+            Authorized(context.HttpContext.Request, expected) ? await next(context) : TypedResults.Unauthorized());
+        group.MapGet("/cashouts", ListCashOuts);
+        group.MapPost("/cashouts/{uuid}/approve", Approve);
+        group.MapPost("/cashouts/{uuid}/reject", Reject);
+        group.MapGet("/players/{id:long}", PlayerById);
+        group.MapGet("/players", PlayerByDevice);
+        return app;
+    }
+
+    private static bool Authorized(HttpRequest request, byte[] expected)
+    {
+        var header = request.Headers.Authorization.ToString();
+        const string scheme = "Bearer ";
+        if (!header.StartsWith(scheme, StringComparison.Ordinal))
+        {
+            return false;
+        }
+        var given = Encoding.UTF8.GetBytes(header[scheme.Length..].Trim());
+        return CryptographicOperations.FixedTimeEquals(given, expected);
+    }
+
+    private static async Task<Ok<IReadOnlyList<AdminOrder>>> ListCashOuts(AdminService admin, CancellationToken ct,
+        string? status = null, int limit = 100) =>
+        TypedResults.Ok(await admin.ListOrdersAsync(status ?? CashOuts.PendingReview, Math.Clamp(limit, 1, 1000), ct));
+
+    private static Task<Results<Ok<AdminOrder>, NotFound, Conflict>> Approve(string uuid, AdminService admin, CancellationToken ct) =>
+        ReviewAsync(uuid, approve: true, admin, ct);
+
+    private static Task<Results<Ok<AdminOrder>, NotFound, Conflict>> Reject(string uuid, AdminService admin, CancellationToken ct) =>
+        ReviewAsync(uuid, approve: false, admin, ct);
+
+    private static async Task<Results<Ok<AdminOrder>, NotFound, Conflict>> ReviewAsync(string uuid, bool approve, AdminService admin, CancellationToken ct)
+    {
+        var (outcome, order) = await admin.ReviewAsync(uuid, approve, ct);
+        return outcome switch
+        {
+            ReviewOutcome.Done => TypedResults.Ok(order!),
+            ReviewOutcome.NotFound => TypedResults.NotFound(),
+            _ => TypedResults.Conflict(),
+        };
+    }
+
+    private static async Task<Results<Ok<AdminPlayer>, NotFound>> PlayerById(long id, AdminService admin, CancellationToken ct) =>
+        await admin.FindPlayerAsync(id, null, null, ct) is { } player ? TypedResults.Ok(player) : TypedResults.NotFound();
+
+    private static async Task<Results<Ok<AdminPlayer>, NotFound, BadRequest>> PlayerByDevice(AdminService admin, CancellationToken ct,
+        string? package = null, string? udid = null)
+    {
+        if (string.IsNullOrEmpty(package) || string.IsNullOrEmpty(udid))
+        {
+            return TypedResults.BadRequest();
+        }
+        return await admin.FindPlayerAsync(null, package, udid, ct) is { } player ? TypedResults.Ok(player) : TypedResults.NotFound();
+    }
+}

@@ -1,0 +1,36 @@
+using Microsoft.AspNetCore.Diagnostics;
+using PacketTiles.Server.Storage;
+
+namespace PacketTiles.Server.Hosting;
+
+/// <summary>
+/// Faults as status codes: the database unreachable is 503 (the change was rolled back), a malformed
+/// request the framework refused keeps its 4xx, a client gone away is only logged.
+/// </summary>
+internal sealed class ErrorHandler(ILogger<ErrorHandler> log) : IExceptionHandler
+{
+    public async ValueTask<bool> TryHandleAsync(HttpContext http, Exception exception, CancellationToken ct)
+    {
+        int status;
+        if (StorageUnavailableException.IsStorageFault(exception))
+        {
+            status = StatusCodes.Status503ServiceUnavailable;
+            log.LogWarning("storage unavailable for {Path}: {Error}", http.Request.Path, exception.Message);
+        }
+        else if (exception is BadHttpRequestException bad)
+        {
+            status = bad.StatusCode;
+        }
+        else if (exception is OperationCanceledException && http.RequestAborted.IsCancellationRequested)
+        {
+            return true;
+        }
+        else
+        {
+            return false;
+        }
+        http.Response.StatusCode = status;
+        await http.Response.WriteAsJsonAsync(new { status, title = status == 503 ? "storage unavailable" : "bad request" }, ct);
+        return true;
+    }
+}

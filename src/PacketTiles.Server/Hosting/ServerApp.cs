@@ -1,0 +1,107 @@
+using Microsoft.Extensions.DependencyInjection.Extensions;
+using Microsoft.Extensions.Options;
+using PacketTiles.Server.Documents;
+using PacketTiles.Server.Economy;
+using PacketTiles.Server.Endpoints;
+using PacketTiles.Server.Options;
+using PacketTiles.Server.Security;
+using PacketTiles.Server.Storage;
+
+namespace PacketTiles.Server.Hosting;
+
+/// <summary>Builds the server application: settings, services, middleware and the endpoint groups.</summary>
+internal static class ServerApp
+{
+    public const string DefaultUrl = "http://127.0.0.1:5317";
+
+    /// <summary>Short command-line switches for the common settings.</summary>
+    private static readonly Dictionary<string, string> Switches = new(StringComparer.Ordinal)
+    {
+        ["--data-dir"] = "Server:DataDir",
+        ["--storage"] = "Server:Storage",
+        ["--connection"] = "Server:Connection",
+        ["--public-base"] = "Server:PublicBaseUrl",
+        ["--admin-token"] = "Security:AdminToken",
+    };
+
+    public static WebApplication Build(string[] args, Action<WebApplicationBuilder>? customize = null, string? contentRoot = null)
+    {
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions
+        {
+            Args = args,
+            ApplicationName = typeof(ServerApp).Assembly.GetName().Name,
+            ContentRootPath = contentRoot,
+        });
+        builder.Configuration.AddCommandLine(args, Switches);
+        customize?.Invoke(builder);
+        if (string.IsNullOrEmpty(builder.Configuration["urls"]) && string.IsNullOrEmpty(builder.Configuration["Kestrel:Endpoints:Http:Url"]))
+        {
+            builder.WebHost.UseUrls(DefaultUrl);
+        }
+        AddServices(builder.Services);
+
+        var app = builder.Build();
+        app.UseExceptionHandler();
+        app.UseRateLimiter();
+        app.MapHealth();
+        app.MapConfigDocuments();
+        app.MapReward();
+        app.MapReports();
+        app.MapAdmin(app.Services.GetRequiredService<IOptions<SecurityOptions>>().Value.AdminToken);
+        return app;
+    }
+
+    private static void AddServices(IServiceCollection services)
+    {
+        services.AddOptions<ServerOptions>().BindConfiguration(ServerOptions.Section);
+        services.AddOptions<EconomyOptions>().BindConfiguration(EconomyOptions.Section);
+        services.AddOptions<LimitsOptions>().BindConfiguration(LimitsOptions.Section);
+        services.AddOptions<SecurityOptions>().BindConfiguration(SecurityOptions.Section);
+        services.TryAddSingleton(TimeProvider.System);
+        services.AddSingleton<IStore>(CreateStore);
+        services.AddSingleton(sp =>
+        {
+            var server = sp.GetRequiredService<IOptions<ServerOptions>>().Value;
+            var security = sp.GetRequiredService<IOptions<SecurityOptions>>().Value;
+            return new PersonalDataProtector(PersonalDataProtector.LoadKey(security.DataKey, server.ResolveDataDir(),
+                sp.GetRequiredService<ILogger<PersonalDataProtector>>()));
+        });
+        services.AddSingleton<DocumentStore>();
+        services.AddSingleton<PacketDraw>();
+        services.AddSingleton<RewardService>();
+        services.AddSingleton<AdminService>();
+        services.AddExceptionHandler<ErrorHandler>();
+        services.AddProblemDetails();
+        services.AddDeviceRateLimit();
+        services.Configure<Microsoft.AspNetCore.Server.Kestrel.Core.KestrelServerOptions>(kestrel =>
+            kestrel.Limits.MaxRequestBodySize = 4 * 1024 * 1024);
+    }
+
+    private static IStore CreateStore(IServiceProvider sp)
+    {
+        var options = sp.GetRequiredService<IOptions<ServerOptions>>().Value;
+        var clock = sp.GetRequiredService<TimeProvider>();
+        if (options.UsesPostgres)
+        {
+            if (string.IsNullOrWhiteSpace(options.Connection))
+            {
+                throw new InvalidOperationException("--storage postgres needs --connection (Server:Connection)");
+            }
+            return new PostgresStore(options.Connection, options.PostgresWriters, options.MaxBatch, clock,
+                sp.GetRequiredService<ILogger<PostgresStore>>());
+        }
+        if (!string.Equals(options.Storage, "sqlite", StringComparison.OrdinalIgnoreCase))
+        {
+            throw new InvalidOperationException($"unknown storage '{options.Storage}': use sqlite or postgres");
+        }
+        return new SqliteStore(options.ResolveDataDir(), options.MaxBatch, clock, sp.GetRequiredService<ILogger<SqliteStore>>());
+    }
+
+    /// <summary>Opens the database (running migrations) and writes default documents before the first request.</summary>
+    public static void Prepare(WebApplication app)
+    {
+        _ = app.Services.GetRequiredService<IStore>();
+        _ = app.Services.GetRequiredService<DocumentStore>();
+        _ = app.Services.GetRequiredService<PersonalDataProtector>();
+    }
+}

@@ -1,0 +1,35 @@
+namespace PacketTiles.Server.Options;
+
+/// <summary>Where the server keeps its data and which database it uses ("Server" section).</summary>
+public sealed class ServerOptions
+{
+    public const string Section = "Server";
+
+    /// <summary>Folder of the SQLite file, the served documents and the generated key.</summary>
+    public string? DataDir { get; set; }
+
+    /// <summary>"sqlite" (default) or "postgres".</summary>
+    public string Storage { get; set; } = "sqlite";
+
+    /// <summary>PostgreSQL connection string (required with Storage = postgres).</summary>
+    public string? Connection { get; set; }
+
+    /// <summary>Public base address written for <c>${base}</c>; empty: taken from each request's scheme and host.</summary>
+    public string? PublicBaseUrl { get; set; }
+
+    /// <summary>Largest number of queued changes committed together (1 = one transaction per request).</summary>
+    public int MaxBatch { get; set; } = 64;
+
+    /// <summary>PostgreSQL only: parallel writer loops (each with its own connection).</summary>
+    public int PostgresWriters { get; set; } = 8;
+
+    internal string ResolveDataDir() =>
+        Path.GetFullPath(string.IsNullOrWhiteSpace(DataDir) ? DefaultDataDir() : DataDir);
+
+    internal static string DefaultDataDir() =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create),
+            "PacketTiles", "server");
+
+    internal bool UsesPostgres => string.Equals(Storage, "postgres", StringComparison.OrdinalIgnoreCase)
+        || string.Equals(Storage, "postgresql", StringComparison.OrdinalIgnoreCase);
+}

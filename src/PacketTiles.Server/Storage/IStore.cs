@@ -1,0 +1,16 @@
+using System.Data.Common;
+
+namespace PacketTiles.Server.Storage;
+
+/// <summary>The database: changes go through writer loops, reads through short-lived connections.</summary>
+internal interface IStore : IAsyncDisposable
+{
+    string Kind { get; }
+
+    /// <summary>Runs one change in a writer's transaction and completes once it is durable.
+    /// Changes with the same <paramref name="shardKey"/> run in their order of arrival.</summary>
+    Task<T> WriteAsync<T>(string shardKey, Func<UnitOfWork, T> work, CancellationToken ct = default);
+
+    /// <summary>An open connection for reading; the caller disposes it.</summary>
+    Task<DbConnection> OpenReadAsync(CancellationToken ct = default);
+}

@@ -1,0 +1,58 @@
+using System.Data.Common;
+using Npgsql;
+
+namespace PacketTiles.Server.Storage;
+
+/// <summary>
+/// PostgreSQL through Npgsql: several writer loops, each with its own connection and group commit;
+/// a player's changes always go to the same loop, and the player's row is locked by each change
+/// (the upsert that finds it), so several server instances can share the database.
+/// </summary>
+internal sealed class PostgresStore : IStore
+{
+    private readonly NpgsqlDataSource _dataSource;
+    private readonly BatchWriter[] _writers;
+
+    public PostgresStore(string connectionString, int writers, int maxBatch, TimeProvider clock, ILogger<PostgresStore> log)
+    {
+        _dataSource = NpgsqlDataSource.Create(connectionString);
+        using (var connection = _dataSource.OpenConnection())
+        {
+            Migrator.Apply(connection, "postgres", "SELECT pg_advisory_xact_lock(5317001)", clock.GetUtcNow(), log);
+        }
+        log.LogInformation("storage: PostgreSQL {Host}/{Database}", new NpgsqlConnectionStringBuilder(connectionString).Host,
+            new NpgsqlConnectionStringBuilder(connectionString).Database);
+        _writers = Enumerable.Range(0, Math.Max(1, writers))
+            .Select(i => new BatchWriter($"postgres-writer-{i}", () => _dataSource.OpenConnection(), clock, maxBatch, log))
+            .ToArray();
+    }
+
+    public string Kind => "postgres";
+
+    public Task<T> WriteAsync<T>(string shardKey, Func<UnitOfWork, T> work, CancellationToken ct = default)
+    {
+        var index = (int)((uint)StringComparer.Ordinal.GetHashCode(shardKey) % (uint)_writers.Length);
+        return _writers[index].EnqueueAsync(work, ct);
+    }
+
+    public async Task<DbConnection> OpenReadAsync(CancellationToken ct = default)
+    {
+        try
+        {
+            return await _dataSource.OpenConnectionAsync(ct);
+        }
+        catch (NpgsqlException ex)
+        {
+            throw new StorageUnavailableException("the database cannot be reached", ex);
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        foreach (var writer in _writers)
+        {
+            await writer.DisposeAsync();
+        }
+        await _dataSource.DisposeAsync();
+    }
+}
