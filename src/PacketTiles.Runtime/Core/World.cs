@@ -22,7 +22,6 @@ public sealed class World : IDisposable
         Backend = backend;
         Routines = new RoutineScheduler(Clock);
         Current = this;
-        _lastRealTime = backend.RealTime;
     }
 
     public static World Current { get; private set; } = null!;
@@ -43,12 +42,13 @@ public sealed class World : IDisposable
     /// <summary>Runs one frame: input, starts, updates, tweens, routines, removals and screen loads, saving, drawing.</summary>
     public void Step()
     {
+        Input.Read(Backend);
+        // the first frame starts the clocks at zero
         var now = Backend.RealTime;
-        var delta = Backend.FixedDeltaTime ?? (float)Math.Min(now - _lastRealTime, MaxDeltaTime);
+        var delta = Clock.frameCount == 0 ? 0f : Backend.FixedDeltaTime ?? (float)Math.Min(now - _lastRealTime, MaxDeltaTime);
         _lastRealTime = now;
         Clock.Advance(delta, now);
 
-        Input.Read(Backend);
         NotifyFocus();
         Ui.Layout(this);
         Ui.HandlePointer(Input);

@@ -1,0 +1,110 @@
+using PacketTiles.Runtime;
+
+namespace PacketTiles.Runtime.Tests.Core;
+
+public class LifecycleTests
+{
+    [Fact]
+    public void Callbacks_run_in_the_frame_order_and_destroy_waits_for_the_end_of_the_frame()
+    {
+        using var f = new WorldFixture();
+        var journal = new List<string>();
+        var obj = new GameObject("a");
+        obj.AddComponent<Probe>(p => { p.Journal = journal; p.Tag = "a"; });
+        f.Step();
+        Component.Destroy(obj);
+        Assert.True(obj.IsAlive);
+        f.Step();
+        Assert.False(obj.IsAlive);
+        Assert.Equal(["a.Awake", "a.Start", "a.Update", "a.Update", "a.OnDestroy"], journal);
+    }
+
+    [Fact]
+    public void A_component_added_during_update_starts_next_frame()
+    {
+        using var f = new WorldFixture();
+        var journal = new List<string>();
+        var host = new GameObject("host");
+        host.AddComponent<Spawner>(s => s.Spawn = () => new GameObject("b").AddComponent<Probe>(p => { p.Journal = journal; p.Tag = "b"; }));
+        f.Step();
+        Assert.Equal(["b.Awake"], journal);
+        f.Step();
+        Assert.Equal(["b.Awake", "b.Start", "b.Update"], journal);
+    }
+
+    [Fact]
+    public void Inactive_objects_get_no_update_and_timed_destroys_follow_game_time()
+    {
+        using var f = new WorldFixture();
+        var journal = new List<string>();
+        var parent = new GameObject("parent");
+        var child = new GameObject("child", parent.transform);
+        child.AddComponent<Probe>(p => { p.Journal = journal; p.Tag = "c"; });
+        parent.SetActive(false);
+        f.Step(3);
+        Assert.Equal(["c.Awake"], journal);
+
+        Component.Destroy(parent, 0.1f);
+        f.Step(5);
+        Assert.True(child.IsAlive);
+        f.Step(2);
+        Assert.False(child.IsAlive);
+        Assert.Equal("c.OnDestroy", journal[^1]);
+    }
+
+    [Fact]
+    public void Destroying_a_component_keeps_its_object()
+    {
+        using var f = new WorldFixture();
+        var obj = new GameObject("a");
+        var probe = obj.AddComponent<Probe>();
+        Component.Destroy(probe);
+        f.Step();
+        Assert.True(obj.IsAlive);
+        Assert.False(probe.IsAlive);
+        Assert.Null(obj.GetComponent<Probe>());
+    }
+
+    [Fact]
+    public void Lookups_find_live_objects_by_type_and_by_path()
+    {
+        using var f = new WorldFixture();
+        var root = new GameObject("GameCanvas");
+        var panel = new GameObject("MainPanel", root.transform);
+        var button = new GameObject("BtnPause", panel.transform);
+        var probe = button.AddComponent<Probe>();
+
+        Assert.Same(button, f.World.Find("GameCanvas/MainPanel/BtnPause"));
+        Assert.Same(button, root.Find("MainPanel/BtnPause"));
+        Assert.Null(root.Find("MainPanel/Nothing"));
+        Assert.Same(probe, Component.FindObjectOfType<Probe>());
+        Assert.Equal("GameCanvas/MainPanel/BtnPause", button.Path);
+        panel.SetActive(false);
+        Assert.Null(Component.FindObjectOfType<Probe>());
+    }
+
+    [Fact]
+    public void Losing_and_regaining_focus_is_told_to_every_component()
+    {
+        using var f = new WorldFixture();
+        var journal = new List<string>();
+        new GameObject("a").AddComponent<Probe>(p => p.Journal = journal);
+        f.Step();
+        f.Backend.IsMinimized = true;
+        f.Step();
+        f.Backend.IsMinimized = false;
+        f.Step();
+        Assert.Equal(["p.Focus False", "p.Focus True"], journal.Where(j => j.Contains("Focus")));
+    }
+
+    sealed class Spawner : Component
+    {
+        public Action? Spawn { get; set; }
+
+        protected override void Update()
+        {
+            Spawn?.Invoke();
+            Spawn = null;
+        }
+    }
+}
