@@ -41,16 +41,7 @@ public sealed class RaylibBackend : IBackend
     /// Whether a window can open here. Raylib's InitWindow ends the process when there is no display,
     /// so callers ask first and report <paramref name="reason"/> instead.
     /// </summary>
-    public static bool CanOpenWindow(out string reason)
-    {
-        reason = "";
-        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return true;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            return true;
-        reason = "no display to open a window on: neither DISPLAY nor WAYLAND_DISPLAY is set (use --headless)";
-        return false;
-    }
+    public static bool CanOpenWindow(out string reason) => DisplayProbe.CanOpenWindow(out reason);
 
     public Vector2 ScreenSize => new(Rl.GetScreenWidth(), Rl.GetScreenHeight());
     public double RealTime => Rl.GetTime();
@@ -88,7 +79,11 @@ public sealed class RaylibBackend : IBackend
     public TextureHandle LoadTexture(string name, byte[] png)
     {
         var image = Rl.LoadImageFromMemory(".png", png);
-        if (!Rl.IsImageValid(image)) return new TextureHandle(name, 0, 0, null);
+        if (!Rl.IsImageValid(image))
+        {
+            Log.Warning($"image could not be read as PNG: {name}");
+            return new TextureHandle(name, 0, 0, null);
+        }
         var texture = Rl.LoadTextureFromImage(image);
         Rl.UnloadImage(image);
         // sprites are mostly drawn smaller than their pixels, where mipmaps avoid shimmering
