@@ -1,21 +1,121 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+
 namespace PacketTiles.Runtime;
 
 public enum LogLevel { Info, Warning, Error }
 
-/// <summary>The game's log: console, a file in the data folder, and a message stream.</summary>
+/// <summary>The game's log: console, a file in the data folder, and a message stream. Safe to call from any thread.</summary>
 public static class Log
 {
+    static readonly Lock Gate = new();
+    static StreamWriter? _file;
+    static volatile bool _enabled = true;
+
+    // a listener that logs gets its line written, but is not called again for it: no endless recursion
+    [ThreadStatic] static bool _dispatching;
+
     /// <summary>text, stack trace, level; raised on the thread that logged.</summary>
     public static event Action<string, string, LogLevel>? MessageReceived;
 
-    public static void Info(object? message) => Write(LogLevel.Info, message);
-    public static void Warning(object? message) => Write(LogLevel.Warning, message);
-    public static void Error(object? message) => Write(LogLevel.Error, message);
-
-    static void Write(LogLevel level, object? message)
+    /// <summary>The one switch for all output: console, file and <see cref="MessageReceived"/>.</summary>
+    public static bool Enabled
     {
-        var text = message?.ToString() ?? "Null";
-        Console.WriteLine(text);
-        MessageReceived?.Invoke(text, level == LogLevel.Info ? "" : Environment.StackTrace, level);
+        get => _enabled;
+        set => _enabled = value;
     }
+
+    public static void Info(object? message) => Write(LogLevel.Info, Text(message), null);
+    public static void Warning(object? message) => Write(LogLevel.Warning, Text(message), null);
+    public static void Error(object? message) => Write(LogLevel.Error, Text(message), null);
+
+    /// <summary>Logs an exception as an error; its own stack trace goes with it.</summary>
+    public static void Error(Exception exception) =>
+        Write(LogLevel.Error, $"{exception.GetType().FullName}: {exception.Message}", exception.StackTrace ?? "");
+
+    /// <summary>Starts writing to <paramref name="path"/>; the previous run's file is kept as <c>.old</c>.</summary>
+    public static void OpenFile(string path)
+    {
+        lock (Gate)
+        {
+            CloseFile();
+            if (File.Exists(path))
+                File.Move(path, path + ".old", overwrite: true);
+            var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+            // flushed per line, so a crash loses nothing that was logged
+            _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+        }
+    }
+
+    public static void CloseFile()
+    {
+        lock (Gate)
+        {
+            _file?.Dispose();
+            _file = null;
+        }
+    }
+
+    static string Text(object? message) => message?.ToString() ?? "Null";
+
+    static void Write(LogLevel level, string text, string? exceptionStack)
+    {
+        if (!_enabled)
+            return;
+
+        var body = string.IsNullOrEmpty(exceptionStack) ? text : text + Environment.NewLine + exceptionStack;
+        lock (Gate)
+        {
+            Console.Out.WriteLine(level == LogLevel.Info ? body : $"{level}: {body}");
+            WriteFileLine(level, body);
+        }
+        Dispatch(level, text, exceptionStack);
+    }
+
+    static void WriteFileLine(LogLevel level, string body)
+    {
+        if (_file is null)
+            return;
+        try
+        {
+            _file.WriteLine($"{DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture)} {level} {body}");
+        }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine($"Log file write failed: {e.Message}");
+        }
+    }
+
+    static void Dispatch(LogLevel level, string text, string? exceptionStack)
+    {
+        var listeners = MessageReceived;
+        if (listeners is null || _dispatching)
+            return;
+
+        var stack = exceptionStack ?? (level == LogLevel.Info ? "" : CallerStack());
+        _dispatching = true;
+        try
+        {
+            foreach (var listener in listeners.GetInvocationList().Cast<Action<string, string, LogLevel>>())
+            {
+                try
+                {
+                    listener(text, stack, level);
+                }
+                catch (Exception e)
+                {
+                    Console.Error.WriteLine($"Log listener failed: {e}");
+                }
+            }
+        }
+        finally
+        {
+            _dispatching = false;
+        }
+    }
+
+    // the logging call's own frames say nothing to the reader
+    static string CallerStack() =>
+        new StackTrace(new StackTrace(true).GetFrames().SkipWhile(f => f.GetMethod()?.DeclaringType == typeof(Log))).ToString();
 }
