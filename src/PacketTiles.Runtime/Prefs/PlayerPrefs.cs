@@ -3,16 +3,25 @@ namespace PacketTiles.Runtime;
 /// <summary>The key-value preference store of the running game.</summary>
 public static class PlayerPrefs
 {
-    static readonly Dictionary<string, object> Values = new();
+    static volatile PreferenceStore _store = new();
 
-    public static int GetInt(string key, int defaultValue = 0) => Values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
-    public static float GetFloat(string key, float defaultValue = 0f) => Values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
-    public static string GetString(string key, string defaultValue = "") => Values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
-    public static void SetInt(string key, int value) => Values[key] = value;
-    public static void SetFloat(string key, float value) => Values[key] = value;
-    public static void SetString(string key, string value) => Values[key] = value;
-    public static bool HasKey(string key) => Values.ContainsKey(key);
-    public static void DeleteKey(string key) => Values.Remove(key);
-    public static void DeleteAll() => Values.Clear();
-    public static void Save() { }
+    /// <summary>The store the calls go to: in memory until the app opens one on its data folder.</summary>
+    public static PreferenceStore Store
+    {
+        get => _store;
+        set => _store = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
+    public static float GetFloat(string key, float defaultValue = 0f) => Store.GetFloat(key, defaultValue);
+    public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
+    public static void SetInt(string key, int value) => Store.SetInt(key, value);
+    public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
+    public static void SetString(string key, string value) => Store.SetString(key, value);
+    public static bool HasKey(string key) => Store.HasKey(key);
+    public static void DeleteKey(string key) => Store.DeleteKey(key);
+    public static void DeleteAll() => Store.DeleteAll();
+    public static IReadOnlyDictionary<string, object> Snapshot() => Store.Snapshot();
+    public static void Save() => Store.Save();
+    public static void SaveIfChanged() => Store.SaveIfChanged();
 }

@@ -1,0 +1,103 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace PacketTiles.Runtime;
+
+/// <summary>The preference file: typed JSON, written atomically, recovered from its previous copy when damaged.</summary>
+internal static class PreferenceFile
+{
+    static readonly JsonSerializerOptions Options = new()
+    {
+        WriteIndented = true,
+        NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
+    };
+
+    public static string BackupPath(string path) => path + ".bak";
+
+    public static void Write(string path, IReadOnlyDictionary<string, object> values)
+    {
+        var document = new Document();
+        foreach (var (key, value) in values)
+        {
+            switch (value)
+            {
+                case int i: document.Ints[key] = i; break;
+                case float f: document.Floats[key] = f; break;
+                case string s: document.Strings[key] = s; break;
+            }
+        }
+        AtomicFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(document, Options), BackupPath(path));
+    }
+
+    /// <summary>The stored values: from the file, else from its previous copy, else none. Damaged files are set aside.</summary>
+    public static Dictionary<string, object> Load(string path, TimeProvider clock)
+    {
+        if (TryRead(path, clock, out var values))
+            return values;
+
+        var backup = BackupPath(path);
+        if (TryRead(backup, clock, out values))
+        {
+            Log.Warning($"Preferences restored from the previous copy {backup}");
+            return values;
+        }
+        return [];
+    }
+
+    static bool TryRead(string path, TimeProvider clock, out Dictionary<string, object> values)
+    {
+        values = [];
+        if (!File.Exists(path))
+            return false;
+        try
+        {
+            values = Parse(File.ReadAllBytes(path));
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            SetAside(path, clock, e.Message);
+            return false;
+        }
+    }
+
+    static Dictionary<string, object> Parse(byte[] bytes)
+    {
+        var document = JsonSerializer.Deserialize<Document>(bytes, Options)
+            ?? throw new JsonException("the file holds no document");
+        var values = new Dictionary<string, object>();
+        foreach (var (key, value) in document.Ints) values[key] = value;
+        foreach (var (key, value) in document.Floats) values[key] = value;
+        foreach (var (key, value) in document.Strings)
+        {
+            if (value is not null) values[key] = value;
+        }
+        return values;
+    }
+
+    // kept rather than deleted: the player's keys may still be read out of it by hand
+    static void SetAside(string path, TimeProvider clock, string reason)
+    {
+        var stamp = clock.GetUtcNow().ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
+        var aside = $"{path}.damaged-{stamp}";
+        for (var n = 1; File.Exists(aside); n++)
+            aside = $"{path}.damaged-{stamp}-{n}";
+        try
+        {
+            File.Move(path, aside);
+            Log.Warning($"Preferences file {path} is damaged ({reason}); moved to {aside}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Preferences file {path} is damaged ({reason}) and could not be moved aside: {e.Message}");
+        }
+    }
+
+    sealed class Document
+    {
+        [JsonPropertyName("ints")] public Dictionary<string, int> Ints { get; set; } = [];
+        [JsonPropertyName("floats")] public Dictionary<string, float> Floats { get; set; } = [];
+        [JsonPropertyName("strings")] public Dictionary<string, string?> Strings { get; set; } = [];
+    }
+}
