@@ -16,7 +16,7 @@ internal static class InputReader
             if (key != Key.None) input.KeysPressed.Add(key);
         }
         foreach (var (raylib, key) in KeyMap.Repeating)
-            if (Rl.IsKeyPressedRepeat(raylib)) input.KeysPressed.Add(key);
+            if (Rl.IsKeyPressedRepeat(raylib)) input.KeysRepeated.Add(key);
         foreach (var (raylib, key) in KeyMap.Pairs)
             if (Rl.IsKeyDown(raylib)) input.KeysHeld.Add(key);
 

@@ -35,7 +35,7 @@ public interface IBackend : IDisposable
     string GetClipboardText();
     void SetClipboardText(string text);
 
-    /// <summary>Writes what the last drawn frame shows as a PNG file.</summary>
+    /// <summary>Writes the next drawn frame (or the last one, when no frame follows) as a PNG file.</summary>
     void SaveScreenshot(string path);
 
     /// <summary>Loads a texture from PNG bytes; the handle is opaque to the runtime.</summary>

@@ -15,7 +15,7 @@ public interface IRenderer
 
     void DrawTexture(TextureHandle texture, RectF rect, float rotation, Color tint);
 
-    /// <summary>Size in pixels of one line of text at the given pixel size.</summary>
+    /// <summary>Size in pixels of one line of text; the font size is the em size in pixels.</summary>
     Vector2 MeasureText(ReadOnlySpan<char> text, float fontSize);
 
     /// <summary>Draws one line of text with its top-left corner at <paramref name="position"/>.</summary>
