@@ -1,0 +1,137 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Text;
+using System.Text.Json;
+using Dapper;
+using PacketTiles.Server.Tests.Infrastructure;
+
+namespace PacketTiles.Server.Tests;
+
+/// <summary>The admin API: behind its token, masked personal data, review of cash-outs through the ledger.</summary>
+public abstract class AdminTests<TDb>(ServerFixture<TDb> fixture) : IClassFixture<ServerFixture<TDb>>
+    where TDb : TestDatabase, new()
+{
+    private async Task<(HttpStatusCode Status, JsonElement Json)> AdminAsync(HttpMethod method, string path, string? token = ServerFixture<TDb>.AdminToken)
+    {
+        using var request = new HttpRequestMessage(method, path);
+        if (token is not null)
+        {
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        }
+        using var response = await fixture.Http.SendAsync(request);
+        var text = await response.Content.ReadAsStringAsync();
+        return (response.StatusCode, text.Length > 0 ? JsonDocument.Parse(text).RootElement.Clone() : default);
+    }
+
+    private async Task<(Device Device, string Uuid)> PendingOrderAsync(string phone)
+    {
+        var device = fixture.NewDevice();
+        fixture.Clock.Advance(TimeSpan.FromSeconds(31));
+        await device.LookAdAsync();
+        await device.OpenAsync();
+        var cash = await device.CashOutAsync(name: "王小明", account: "wangxm@example.com", phone: phone);
+        Assert.True(cash.Json.GetProperty("isCash").GetBoolean());
+        return (device, cash.Json.GetProperty("uuid").GetString()!);
+    }
+
+    [ServerFact]
+    public async Task Without_the_right_token_the_admin_api_answers_401()
+    {
+        Assert.Equal(HttpStatusCode.Unauthorized, (await AdminAsync(HttpMethod.Get, "/admin/cashouts", token: null)).Status);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await AdminAsync(HttpMethod.Get, "/admin/cashouts", token: "wrong")).Status);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await AdminAsync(HttpMethod.Post, "/admin/cashouts/x/approve", token: "wrong")).Status);
+    }
+
+    [ServerFact]
+    public async Task Pending_cash_outs_are_listed_with_personal_data_masked_and_stored_encrypted()
+    {
+        var (_, uuid) = await PendingOrderAsync("13987654321");
+        var (status, list) = await AdminAsync(HttpMethod.Get, "/admin/cashouts");
+        Assert.Equal(HttpStatusCode.OK, status);
+        var order = list.EnumerateArray().Single(o => o.GetProperty("uuid").GetString() == uuid);
+        Assert.Equal("pending review", order.GetProperty("status").GetString());
+        Assert.Equal(1, order.GetProperty("amount").GetDecimal());
+        Assert.Equal("王**", order.GetProperty("realName").GetString());
+        Assert.Equal("139****4321", order.GetProperty("phoneNumber").GetString());
+        Assert.DoesNotContain("wangxm@example.com", order.GetProperty("aliPayAccount").GetString());
+
+        await using var db = fixture.Database.Open();
+        var row = await db.QuerySingleAsync<(byte[] Name, byte[] Phone, byte[] Account)>(
+            "SELECT real_name, phone_number, payout_account FROM cash_orders WHERE uuid = @uuid", new { uuid });
+        foreach (var (stored, plain) in new[] { (row.Name, "王小明"), (row.Phone, "13987654321"), (row.Account, "wangxm@example.com") })
+        {
+            Assert.DoesNotContain(plain, Encoding.UTF8.GetString(stored));
+            Assert.True(stored.Length >= 28 + Encoding.UTF8.GetByteCount(plain));
+        }
+    }
+
+    [ServerFact]
+    public async Task Approving_keeps_the_money_out_and_a_second_review_is_a_conflict()
+    {
+        var (device, uuid) = await PendingOrderAsync("13811112222");
+        var (status, order) = await AdminAsync(HttpMethod.Post, $"/admin/cashouts/{uuid}/approve");
+        Assert.Equal(HttpStatusCode.OK, status);
+        Assert.Equal("approved", order.GetProperty("status").GetString());
+        Assert.Equal(HttpStatusCode.Conflict, (await AdminAsync(HttpMethod.Post, $"/admin/cashouts/{uuid}/reject")).Status);
+        Assert.Equal(0.5m, (await device.LoginAsync()).Json.GetProperty("sumCash").GetDecimal());
+        Assert.Equal(HttpStatusCode.NotFound, (await AdminAsync(HttpMethod.Post, "/admin/cashouts/no-such-order/approve")).Status);
+    }
+
+    [ServerFact]
+    public async Task Rejecting_returns_the_amount_to_the_balance_through_the_ledger()
+    {
+        var (device, uuid) = await PendingOrderAsync("13833334444");
+        var (status, order) = await AdminAsync(HttpMethod.Post, $"/admin/cashouts/{uuid}/reject");
+        Assert.Equal(HttpStatusCode.OK, status);
+        Assert.Equal("rejected", order.GetProperty("status").GetString());
+        Assert.Equal(1.5m, (await device.LoginAsync()).Json.GetProperty("sumCash").GetDecimal());
+
+        var (found, player) = await AdminAsync(HttpMethod.Get, $"/admin/players?package={device.Package}&udid={device.Udid}");
+        Assert.Equal(HttpStatusCode.OK, found);
+        Assert.Equal(1.5m, player.GetProperty("balance").GetDecimal());
+        Assert.Equal(1.5m, player.GetProperty("ledgerSum").GetDecimal());
+        var byId = await AdminAsync(HttpMethod.Get, $"/admin/players/{player.GetProperty("id").GetInt64()}");
+        Assert.Equal(device.Udid, byId.Json.GetProperty("udid").GetString());
+
+        await using var db = fixture.Database.Open();
+        var kinds = await db.QueryAsync<string>(
+            "SELECT l.kind FROM ledger l JOIN players p ON p.id = l.player_id WHERE p.udid = @Udid ORDER BY l.id", new { device.Udid });
+        Assert.Equal(["packet", "cashout", "cashout rejected"], kinds);
+    }
+
+    [ServerFact]
+    public async Task The_ledger_cannot_be_changed_after_the_fact()
+    {
+        await PendingOrderAsync("13855556666");
+        await using var db = fixture.Database.Open();
+        await Assert.ThrowsAnyAsync<System.Data.Common.DbException>(() => db.ExecuteAsync("UPDATE ledger SET delta_fen = 0"));
+        await Assert.ThrowsAnyAsync<System.Data.Common.DbException>(() => db.ExecuteAsync("DELETE FROM ledger"));
+    }
+}
+
+public sealed class AdminOnSqlite(ServerFixture<SqliteDatabase> fixture) : AdminTests<SqliteDatabase>(fixture);
+
+public sealed class AdminOnPostgres(ServerFixture<PostgresDatabase> fixture) : AdminTests<PostgresDatabase>(fixture);
+
+/// <summary>A server without an admin token has no admin API at all.</summary>
+public sealed class NoAdminTokenServer : ServerFixture<SqliteDatabase>
+{
+    protected override IDictionary<string, string?> Settings()
+    {
+        var settings = base.Settings();
+        settings.Remove("Security:AdminToken");
+        return settings;
+    }
+}
+
+public sealed class AdminOffTests(NoAdminTokenServer fixture) : IClassFixture<NoAdminTokenServer>
+{
+    [Fact]
+    public async Task Without_a_configured_token_the_admin_api_does_not_exist()
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, "/admin/cashouts");
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", "");
+        using var response = await fixture.Http.SendAsync(request);
+        Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
+    }
+}

@@ -1,0 +1,92 @@
+using System.Net;
+using System.Text.Json;
+using PacketTiles.Server.Tests.Infrastructure;
+
+namespace PacketTiles.Server.Tests;
+
+/// <summary>The configuration documents: defaults written on first start, ${base} replaced, edits served.</summary>
+public sealed class DocumentTests(ServerFixture<SqliteDatabase> fixture) : IClassFixture<ServerFixture<SqliteDatabase>>
+{
+    private async Task<JsonElement> GetJsonAsync(string path)
+    {
+        using var response = await fixture.Http.GetAsync(path);
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        Assert.Equal("application/json", response.Content.Headers.ContentType?.MediaType);
+        return JsonDocument.Parse(await response.Content.ReadAsStringAsync()).RootElement.Clone();
+    }
+
+    [Fact]
+    public async Task The_default_game_configuration_is_a_group_of_full_variants_naming_this_server()
+    {
+        var group = await GetJsonAsync("/config/gameconfig?v=1.0.0&t=1767225600000");
+        Assert.False(group.GetProperty("enableConfigLoader").GetBoolean());
+        Assert.Equal(3, group.GetProperty("configLoaderTimeout").GetDouble());
+        var variants = group.GetProperty("configs").EnumerateArray().ToArray();
+        Assert.True(variants.Length >= 2);
+        Assert.Equal(100, variants.Sum(v => v.GetProperty("labelRatio").GetInt32()));
+        Assert.Equal(variants.Length, variants.Select(v => v.GetProperty("userLabel").GetString()).Distinct().Count());
+        string[] fields =
+        [
+            "adOn", "adConfigs", "userLabel", "labelRatio", "debugOn", "enableReenterAd", "adLoadInterval", "preloadAdBeforeShow",
+            "preloadAdAfterClose", "preloadAdBeforeCheck", "showAdBeforePlayLevel", "enableTip", "adUseTipControl", "tipURL", "tipApiURL",
+            "tipChannel", "tipKey", "tipPositions", "adLoadMaxTime", "tipCondition", "checkUpdate", "updateUrl", "enableSplash", "splashAdID",
+            "interstitialIntervalLevel", "OpenPassLevelRed", "successRedPacketInterval", "failedRedPacketInterval", "minCanShowRedNumber",
+            "minSwipeDist", "itemAppearTime", "minSwipSpeed", "oneStepSpeed", "twoStepSpeed", "threeStepSpeed", "mergeChangeSizeWaitDownTime",
+            "mergeChangeSizeDownTime", "openCashRed", "rateUsByPlayCount", "rateUsByRedCount", "Urls", "getCashLimit",
+        ];
+        Assert.Equal(42, fields.Length);
+        foreach (var variant in variants)
+        {
+            Assert.Equal(fields, variant.EnumerateObject().Select(p => p.Name).ToArray());
+            Assert.True(variant.GetProperty("openCashRed").GetBoolean());
+            var urls = variant.GetProperty("Urls")[0].GetProperty("urls").EnumerateArray().Select(u => u.GetString()!).ToArray();
+            Assert.Equal(new[] { fixture.Server.BaseUrl + "/reward" }, urls);
+        }
+    }
+
+    [Fact]
+    public async Task The_red_packet_configuration_names_this_servers_reward_address_in_both_versions()
+    {
+        foreach (var version in new[] { "1.0.0", "test/1.0.0" })
+        {
+            var document = await GetJsonAsync($"/mivo/redpacket/{version}.json");
+            Assert.Equal(new[] { fixture.Server.RewardUrl }, document.GetProperty("remoteUrl").EnumerateArray().Select(u => u.GetString()!).ToArray());
+            Assert.Equal(1, document.GetProperty("getCashLimit").GetInt32());
+        }
+    }
+
+    [Fact]
+    public async Task The_reward_address_served_leads_to_a_working_login()
+    {
+        var document = await GetJsonAsync("/mivo/redpacket/1.0.0.json");
+        var rewardUrl = document.GetProperty("remoteUrl")[0].GetString()!;
+        using var request = new HttpRequestMessage(HttpMethod.Post, rewardUrl + "/login") { Content = new ByteArrayContent("{}\0\0\0\0"u8.ToArray()) };
+        request.Headers.Add("gamePackage", "com.mivo.packettiles");
+        request.Headers.Add("deviceudid", "document-follower");
+        using var response = await fixture.Http.SendAsync(request);
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+    }
+
+    [Fact]
+    public async Task An_edited_document_is_served_at_the_next_request()
+    {
+        var path = Path.Combine(fixture.Database.DataDir, "redpacket", "edited.json");
+        await File.WriteAllTextAsync(path, """{"remoteUrl":["${base}/reward","https://other.example/reward"],"getCashLimit":30}""");
+        var first = await GetJsonAsync("/mivo/redpacket/edited.json");
+        Assert.Equal(2, first.GetProperty("remoteUrl").GetArrayLength());
+        await File.WriteAllTextAsync(path, """{"remoteUrl":["${base}/reward"],"getCashLimit":50}""");
+        File.SetLastWriteTimeUtc(path, DateTime.UtcNow.AddSeconds(5));
+        var second = await GetJsonAsync("/mivo/redpacket/edited.json");
+        Assert.Equal(50, second.GetProperty("getCashLimit").GetInt32());
+        Assert.Equal(fixture.Server.RewardUrl, second.GetProperty("remoteUrl")[0].GetString());
+    }
+
+    [Fact]
+    public void Defaults_are_files_in_the_data_folder()
+    {
+        Assert.True(File.Exists(Path.Combine(fixture.Database.DataDir, "gameconfig.json")));
+        Assert.True(File.Exists(Path.Combine(fixture.Database.DataDir, "redpacket", "1.0.0.json")));
+        Assert.True(File.Exists(Path.Combine(fixture.Database.DataDir, "redpacket", "test", "1.0.0.json")));
+        Assert.Contains("${base}", File.ReadAllText(Path.Combine(fixture.Database.DataDir, "gameconfig.json")));
+    }
+}
