@@ -25,17 +25,12 @@ public sealed class ServerFactDiscoverer(IMessageSink diagnostics) : IXunitTestC
         yield return new XunitTestCase(diagnostics, display, displayOptions, method);
     }
 
-    private static bool NeedsPostgres(Type? type)
-    {
-        for (; type is not null; type = type.BaseType)
-        {
-            if (type.IsGenericType && type.GetGenericArguments().Contains(typeof(PostgresDatabase)))
-            {
-                return true;
-            }
-        }
-        return false;
-    }
+    /// <summary>Whether PostgresDatabase appears among the type arguments of the class, its bases or its fixtures.</summary>
+    private static bool NeedsPostgres(Type? type) =>
+        type is not null && (Mentions(type) || NeedsPostgres(type.BaseType) || type.GetInterfaces().Any(Mentions));
+
+    private static bool Mentions(Type type) =>
+        type == typeof(PostgresDatabase) || (type.IsGenericType && type.GetGenericArguments().Any(Mentions));
 }
 
 public sealed class SkippedTestCase : XunitTestCase

@@ -82,6 +82,8 @@ public sealed class PostgresDatabase : TestDatabase
 
     public override string Storage => "postgres";
 
+    public string Name => _name;
+
     public override string? Connection => _connection;
 
     public override bool Available => AdminConnection is not null;
