@@ -8,7 +8,8 @@ public sealed class RecordingRenderer : IRenderer
     // a fixed advance per character, wide for CJK, so layout and best fit behave plausibly without fonts
     const float LatinAdvance = 0.55f;
 
-    readonly List<string> _texts = new();
+    List<string> _texts = new();
+    List<string> _previousTexts = new();
 
     public int Rectangles { get; private set; }
     public IReadOnlyList<string> Texts => _texts;
@@ -16,6 +17,7 @@ public sealed class RecordingRenderer : IRenderer
     internal void BeginFrame()
     {
         Rectangles = 0;
+        (_previousTexts, _texts) = (_texts, _previousTexts);
         _texts.Clear();
     }
 
@@ -30,7 +32,12 @@ public sealed class RecordingRenderer : IRenderer
         return new Vector2(width * fontSize, fontSize);
     }
 
-    public void DrawText(ReadOnlySpan<char> text, Vector2 position, float fontSize, Color color) => _texts.Add(text.ToString());
+    // a text drawn again at the same place in the frame keeps last frame's string, so frames at rest allocate nothing
+    public void DrawText(ReadOnlySpan<char> text, Vector2 position, float fontSize, Color color)
+    {
+        var i = _texts.Count;
+        _texts.Add(i < _previousTexts.Count && text.SequenceEqual(_previousTexts[i]) ? _previousTexts[i] : text.ToString());
+    }
 
     public void PushClip(RectF rect) { }
     public void PopClip() { }
