@@ -66,8 +66,12 @@ public sealed partial class Text : TintedGraphic
             return;
         }
         var top = rect.y + (rect.height - _layout.Height) * _alignment.Vertical();
-        foreach (var line in _layout.Lines)
+        // indexed, as enumerating a read-only list would allocate every frame
+        for (var i = 0; i < _layout.Lines.Count; i++)
+        {
+            var line = _layout.Lines[i];
             DrawLine(context, line, rect.x + (rect.width - line.width) * _alignment.Horizontal(), top);
+        }
     }
 
     void DrawLine(DrawContext context, TextLine line, float left, float top)
