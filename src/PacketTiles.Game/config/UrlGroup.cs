@@ -1,0 +1,7 @@
+namespace PacketTiles.Game.Config;
+
+/// <summary>The server addresses of one red-packet server set.</summary>
+public class UrlGroup
+{
+    public string[] urls = [];
+}

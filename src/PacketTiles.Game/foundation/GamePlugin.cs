@@ -1,0 +1,17 @@
+namespace PacketTiles.Game.Foundation;
+
+/// <summary>Platform shim for the screen size and the store prompts, which this platform does not show.</summary>
+public class GamePlugin
+{
+    public float screenBoundsWidth() => GameUtils.screenBoundsWidth();
+
+    public float screenBoundsHeight() => GameUtils.screenBoundsHeight();
+
+    public void showCommentPrompt()
+    {
+    }
+
+    public void showUpdatePrompt(bool forceUpdate, string title, string desc, string updateURL)
+    {
+    }
+}

@@ -1,0 +1,84 @@
+using PacketTiles.Runtime;
+
+namespace PacketTiles.Game.Platform;
+
+/// <summary>
+/// Device facts that a phone would supply. The Android ID stand-in is a random id made once per installation
+/// and kept in a file in the data folder, so it survives restarts and a cleared preference store.
+/// </summary>
+public static class DeviceInfo
+{
+    const string IdFileName = "android_id";
+
+    static readonly Lock Gate = new();
+    static string _dataFolder = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "PacketTiles");
+    static string? _androidId;
+
+    /// <summary>The folder that holds the id file; set by the app at start-up (and by tests) before the id is read.</summary>
+    public static string DataFolder
+    {
+        get
+        {
+            lock (Gate)
+                return _dataFolder;
+        }
+        set
+        {
+            lock (Gate)
+            {
+                _dataFolder = value;
+                _androidId = null;
+            }
+        }
+    }
+
+    /// <summary>The application id of the build configuration; set when that configuration is read.</summary>
+    public static string ApplicationId { get; set; } = "";
+
+    /// <summary>16 lower-case hex digits, the form of an Android ID.</summary>
+    public static string AndroidId
+    {
+        get
+        {
+            lock (Gate)
+                return _androidId ??= LoadOrCreate(Path.Combine(_dataFolder, IdFileName));
+        }
+    }
+
+    static string LoadOrCreate(string path)
+    {
+        try
+        {
+            var stored = File.Exists(path) ? File.ReadAllText(path).Trim() : "";
+            if (stored.Length > 0)
+                return stored;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // an id that exists but cannot be read now must not be replaced on disk
+            Log.Warning($"device id could not be read, using one for this run only: {e.Message}");
+            return NewId();
+        }
+        var id = NewId();
+        Save(path, id);
+        return id;
+    }
+
+    static string NewId() => Guid.NewGuid().ToString("N")[..16];
+
+    static void Save(string path, string id)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            // write beside it and rename, so a crash mid-write never leaves half an id
+            var temporary = path + ".tmp";
+            File.WriteAllText(temporary, id);
+            File.Move(temporary, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"device id could not be saved, it lasts for this run only: {e.Message}");
+        }
+    }
+}

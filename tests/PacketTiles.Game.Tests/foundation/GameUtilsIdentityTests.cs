@@ -1,0 +1,73 @@
+using System.Text.RegularExpressions;
+using PacketTiles.Game.Foundation;
+using PacketTiles.Game.Platform;
+using PacketTiles.Runtime;
+
+namespace PacketTiles.Game.Tests.Foundation;
+
+[Collection(GameUtilsClock.Collection)]
+public sealed class GameUtilsIdentityTests(GameUtilsClock clock) : IDisposable
+{
+    readonly string _originalFolder = DeviceInfo.DataFolder;
+    readonly string _folder = Directory.CreateTempSubdirectory("packettiles-device-").FullName;
+
+    public void Dispose()
+    {
+        DeviceInfo.DataFolder = _originalFolder;
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    [Fact]
+    public void The_installation_id_is_made_once_as_a_uuid_and_the_time_then_kept()
+    {
+        clock.StartAt(DateTimeOffset.FromUnixTimeMilliseconds(1_714_567_890_123));
+        PlayerPrefs.DeleteKey(GameUtils.CommonUtils_UDID);
+
+        var first = GameUtils.GetUDID();
+
+        Assert.Matches(new Regex("^[0-9a-f]{8}-[0-9a-f]{4}-4[0-9a-f]{3}-[89ab][0-9a-f]{3}-[0-9a-f]{12}-1714567890123$"), first);
+        Assert.Equal(first, GameUtils.GetUDID());
+        Assert.Equal(first, PlayerPrefs.GetString(GameUtils.CommonUtils_UDID));
+
+        PlayerPrefs.DeleteKey(GameUtils.CommonUtils_UDID);
+        Assert.NotEqual(first, GameUtils.GetUDID());
+    }
+
+    [Fact]
+    public void The_android_id_is_kept_in_the_data_folder()
+    {
+        DeviceInfo.DataFolder = Path.Combine(_folder, "first");
+        var id = DeviceUtils.getDeviceIdfa();
+        DeviceInfo.DataFolder = Path.Combine(_folder, "second");
+        var other = DeviceUtils.getDeviceIdfa();
+        DeviceInfo.DataFolder = Path.Combine(_folder, "first");
+
+        Assert.Matches("^[0-9a-f]{16}$", id);
+        Assert.NotEqual(id, other);
+        Assert.Equal(id, DeviceUtils.getDeviceIdfa());
+        Assert.Equal(id, File.ReadAllText(Path.Combine(_folder, "first", "android_id")));
+    }
+
+    [Fact]
+    public void An_empty_id_file_is_replaced_by_a_new_id()
+    {
+        File.WriteAllText(Path.Combine(_folder, "android_id"), "  \n");
+        DeviceInfo.DataFolder = _folder;
+
+        var id = DeviceUtils.getDeviceIdfa();
+
+        Assert.Matches("^[0-9a-f]{16}$", id);
+        Assert.Equal(id, File.ReadAllText(Path.Combine(_folder, "android_id")));
+    }
+
+    [Fact]
+    public void The_device_udid_is_derived_from_the_android_id()
+    {
+        DeviceInfo.DataFolder = _folder;
+
+        var udid = DeviceUtils.getDeviceUDID();
+
+        Assert.Matches("^[0-9a-f]{32}$", udid);
+        Assert.Equal(GameUtils.MD5Encrypt(DeviceUtils.getDeviceIdfa()), udid);
+    }
+}
