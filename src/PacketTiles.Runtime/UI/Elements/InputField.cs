@@ -50,7 +50,7 @@ public sealed class InputField : Component, IPointerTarget, IFocusTarget, ITextE
         }
     }
 
-    /// <summary>The Text that shows the field's content; it is switched to one plain line.</summary>
+    /// <summary>The Text that shows the field's content; it is switched to one plain line that lets clicks through.</summary>
     public Text? textComponent
     {
         get;
@@ -60,16 +60,23 @@ public sealed class InputField : Component, IPointerTarget, IFocusTarget, ITextE
             field = value;
             if (value == null) return;
             value.supportRichText = false;
+            // the field takes the clicks on its text, so the text must not catch them
+            value.raycastTarget = false;
             value.EditView = this;
             Show();
         }
     }
 
-    /// <summary>Shown while the text is empty.</summary>
+    /// <summary>Shown while the text is empty; like the text, it lets clicks through to the field.</summary>
     public Graphic? placeholder
     {
         get;
-        set { field = value; Show(); }
+        set
+        {
+            field = value;
+            field?.raycastTarget = false;
+            Show();
+        }
     }
 
     public bool isFocused => gameObject.world.Ui.Focused == this;
