@@ -68,11 +68,16 @@ public sealed class World : IDisposable
         Backend.EndDraw();
     }
 
-    /// <summary>Tells every component the application is closing and writes the preferences.</summary>
+    /// <summary>
+    /// Tells every component the application is closing, writes the preferences, then destroys every object,
+    /// so nothing of this world (a singleton's cached copy) looks alive to the next one.
+    /// </summary>
     public void Shutdown()
     {
         ForEachLive(static c => c.RunQuit());
         PlayerPrefs.Save();
+        foreach (var obj in _objects) obj.DestroyPending = true;
+        RemoveMarked();
     }
 
     public void Dispose()
