@@ -1,0 +1,91 @@
+using System.Globalization;
+using PacketTiles.Game.Platform;
+
+namespace PacketTiles.Game.Config;
+
+/// <summary>
+/// The build configuration: the application's names and analytics keys and, per display language, the
+/// configuration server address. Read once from the built-in resource "Configs/AppConfig".
+/// </summary>
+public class AppConfig
+{
+    const string ResourcePath = "Configs/AppConfig";
+
+    static readonly Lock Gate = new();
+    static AppConfig? _instance;
+    static string? _languageOverride;
+
+    public string applicationID = "";
+    public string applicationName = "";
+    public string version = "";
+    public string buildNumber = "";
+    public string[] ads = [];
+    public string[] subAds = [];
+    public string[] libs = [];
+    public string target = "";
+    public bool showAdWhenAvailable;
+    public LocalizedConfig[] localizedConfigs = [];
+    public string admobAppID = "";
+    public string facebookID = "";
+    public string appFlyersKey = "";
+    public string trackingIOKey = "";
+    public string appleAppID = "";
+    public string logo = "";
+    /// <summary>Empty registers no Umeng tracker.</summary>
+    public string umengKey = "";
+    public string[] libraries = [];
+    public string predefinedSymbols = "";
+    public string iosFrameworks = "";
+    public KeyValuePair[] iosInfoPlist = [];
+
+    /// <summary>The built-in build configuration, parsed on first access and kept for the run.</summary>
+    /// <exception cref="InvalidOperationException">The resource is missing or is not a build configuration.</exception>
+    public static AppConfig Instance
+    {
+        get
+        {
+            lock (Gate)
+                return _instance ??= Load();
+        }
+    }
+
+    /// <summary>
+    /// "cn" or "en" to use instead of the system language (the desktop's <c>--lang</c> option); null follows the system.
+    /// Set before the language is first read: the language must not change during a run.
+    /// </summary>
+    /// <exception cref="ArgumentException">A value other than "cn", "en" or null.</exception>
+    public static string? LanguageOverride
+    {
+        get => _languageOverride;
+        set
+        {
+            if (value is not (null or "cn" or "en"))
+                throw new ArgumentException($"unknown language \"{value}\", expected cn or en", nameof(value));
+            _languageOverride = value;
+        }
+    }
+
+    /// <summary>"cn" when the system language is Chinese in any form, "en" for every other language.</summary>
+    public string lang => LanguageOverride ?? LanguageOf(CultureInfo.CurrentUICulture);
+
+    /// <summary>"cn" for any Chinese culture (zh, zh-CN, zh-TW, zh-Hans, …), "en" otherwise.</summary>
+    public static string LanguageOf(CultureInfo culture) => culture.TwoLetterISOLanguageName == "zh" ? "cn" : "en";
+
+    public LocalizedConfig GetLocalizedConfig() => GetLocalizedConfig(lang);
+
+    /// <summary>The first part whose <c>lang</c> is <paramref name="langName"/>, else the first part.</summary>
+    /// <exception cref="InvalidOperationException">The record has no language parts.</exception>
+    public LocalizedConfig GetLocalizedConfig(string langName)
+    {
+        if (localizedConfigs.Length == 0)
+            throw new InvalidOperationException("AppConfig has no localizedConfigs");
+        return Array.Find(localizedConfigs, c => c.lang == langName) ?? localizedConfigs[0];
+    }
+
+    static AppConfig Load()
+    {
+        var config = BuiltInJson.Read<AppConfig>(ResourcePath);
+        DeviceInfo.ApplicationId = config.applicationID;
+        return config;
+    }
+}

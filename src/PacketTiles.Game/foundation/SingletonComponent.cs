@@ -1,0 +1,58 @@
+using PacketTiles.Runtime;
+
+namespace PacketTiles.Game.Foundation;
+
+/// <summary>
+/// An app-level service living on a persistent holder object: found among live objects or made on first use;
+/// a second copy loses its component.
+/// </summary>
+public abstract class SingletonComponent<T> : Component where T : SingletonComponent<T>, new()
+{
+    static T? instance;
+
+    public static T Instance => CreateInstance()!;
+
+    public static T? CreateInstance()
+    {
+        if (IsInstantiated()) return instance;
+        instance = FindObjectOfType<T>();
+        if (instance == null)
+        {
+            Log.Info(string.Format("Create singleton object: {0}", typeof(T).Name));
+            var holder = new GameObject(typeof(T).Name);
+            DontDestroyOnLoad(holder);
+            instance = holder.AddComponent<T>();
+        }
+        if (instance == null)
+        {
+            Log.Warning("Can't find singleton object: " + typeof(T).FullName);
+            Log.Error("Can't create singleton object: " + typeof(T).FullName);
+            return null;
+        }
+        return instance;
+    }
+
+    public static bool IsInstantiated() => instance is { IsAlive: true };
+
+    public void DontDestroyOnLoad() => DontDestroyOnLoad(gameObject);
+
+    protected override void Awake()
+    {
+        if (CheckInstance()) AwakeValidly();
+    }
+
+    protected virtual void AwakeValidly() { }
+
+    protected bool CheckInstance()
+    {
+        if (instance == null)
+        {
+            instance = (T)this;
+            DontDestroyOnLoad(gameObject);
+            return true;
+        }
+        if (Instance == this) return true;
+        Destroy(this);
+        return false;
+    }
+}

@@ -1,0 +1,71 @@
+using PacketTiles.Game.Foundation;
+using PacketTiles.Game.Screens;
+using PacketTiles.Runtime;
+
+namespace PacketTiles.Game.Hosting;
+
+/// <summary>
+/// The whole game on one backend: opens the data folder, registers the screens and the services that
+/// outlive them, and runs frames.
+/// </summary>
+public sealed class GameApp : IDisposable
+{
+    readonly DataFolderLock _folderLock;
+
+    GameApp(IBackend backend, GameOptions options, DataFolderLock folderLock, string dataDir)
+    {
+        _folderLock = folderLock;
+        Options = options;
+        DataDir = dataDir;
+        World = new World(backend);
+        GameRandom.Current = options.Seed is { } seed ? new Random(seed) : new Random();
+        PlayerPrefs.Store = PreferenceStore.Open(Path.Combine(dataDir, DataFolder.PrefsFileName));
+        if (!options.Quiet) Log.OpenFile(Path.Combine(dataDir, DataFolder.LogFileName));
+    }
+
+    public World World { get; }
+    public GameOptions Options { get; }
+    public string DataDir { get; }
+    public IBackend Backend => World.Backend;
+
+    /// <summary>Opens the game on its data folder; null (with the reason) when another game holds that folder.</summary>
+    public static GameApp? Create(IBackend backend, GameOptions options, out string? error)
+    {
+        var dataDir = DataFolder.Prepare(options.DataDir);
+        if (!DataFolderLock.TryAcquire(dataDir, out var folderLock))
+        {
+            error = $"Another PacketTiles is already running on the data folder {dataDir}.";
+            return null;
+        }
+        error = null;
+        return new GameApp(backend, options, folderLock, dataDir);
+    }
+
+    /// <summary>Makes the services that live for the whole run and loads the first screen at the end of the next frame.</summary>
+    public void Start()
+    {
+        GameServices.Create(World);
+        World.Screens.Register(BoardScreen.Name, BoardScreen.Build);
+        World.Screens.Load(BoardScreen.Name);
+    }
+
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++) World.Step();
+    }
+
+    /// <summary>Runs frames until at least <paramref name="seconds"/> of game time have passed.</summary>
+    public void RunFor(float seconds)
+    {
+        var until = World.Clock.time + seconds;
+        while (World.Clock.time < until - 1e-6f) World.Step();
+    }
+
+    public void Dispose()
+    {
+        World.Shutdown();
+        World.Dispose();
+        if (!Options.Quiet) Log.CloseFile();
+        _folderLock.Dispose();
+    }
+}

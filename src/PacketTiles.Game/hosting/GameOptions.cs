@@ -1,0 +1,14 @@
+namespace PacketTiles.Game.Hosting;
+
+/// <summary>How one run of the game is set up.</summary>
+public sealed record GameOptions
+{
+    /// <summary>The data folder; null for the platform's per-user folder.</summary>
+    public string? DataDir { get; init; }
+
+    /// <summary>Seeds tile spawns and every other draw of the game, so runs repeat.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>Writes no log file (tests); the console and the message stream still get every line.</summary>
+    public bool Quiet { get; init; }
+}

@@ -1,0 +1,60 @@
+using PacketTiles.Runtime;
+
+namespace PacketTiles.Game.RedPacket;
+
+public sealed partial class RedPacketManager
+{
+    /// <summary>The cash-out button: the form once the balance exceeds the cash-out amount, else the not-enough panel.</summary>
+    public void OpenCashTips()
+    {
+        if (playerMoney > canGetCashLimit)
+        {
+            ShowFillInfo();
+            return;
+        }
+        cashTips.SetActive(true);
+        ObjShowAnim(cashTipsObj, true);
+    }
+
+    public void CloseCashTips() => PopOut(cashTipsObj, cashTips);
+
+    public void ShowFillInfo() => ObjShowAnim(fillInfo, true);
+
+    /// <summary>Submits the cash-out form: one bubble tip for the first failed check.</summary>
+    public void OnSubInfoHandle()
+    {
+        if (isHaveSub) return;
+        if (CheckCashOutForm(nameInput.text, acountInput.text, phoneInput.text) is { } tip)
+            BubbleManager.Instance?.ShowTips(tip);
+    }
+
+    /// <summary>The tip for the first failed form check, or null when the form may be sent. Texts are taken as typed.</summary>
+    internal static string? CheckCashOutForm(string name, string account, string phone)
+    {
+        if (name.Length == 0) return "请输入姓名";
+        if (account.Length == 0) return "请输入支付宝账号";
+        if (phone.Length == 0) return "请输入手机号";
+        if (phone.Length != 11) return "请输入正确的手机号";
+        return null;
+    }
+
+    /// <summary>Closes the form and the confirmation together, and the cash record if it is open.</summary>
+    public void CloseInfo()
+    {
+        if (fillInfo.activeSelf) PopOut(fillInfo, fillInfo);
+        if (SubInfo.activeSelf) PopOut(SubInfo, SubInfo);
+        if (cashRecord.activeSelf) CloseCashRecord();
+    }
+
+    /// <summary>Shows the latest order; the amount line is the cash-out amount now in force.</summary>
+    public void OpenCashRecord()
+    {
+        if (lastCashRecord == null) return;
+        ObjShowAnim(cashRecord, true);
+        recordID.text = "订单号:" + lastCashRecord.cashID;
+        recordDate.text = "日期:" + lastCashRecord.cashDate;
+        recordCashNum.text = "金额:" + canGetCashLimit + "元";
+    }
+
+    public void CloseCashRecord() => PopOut(cashRecord, cashRecord);
+}

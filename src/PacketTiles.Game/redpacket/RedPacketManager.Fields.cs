@@ -1,0 +1,82 @@
+using PacketTiles.Runtime;
+
+namespace PacketTiles.Game.RedPacket;
+
+/// <summary>
+/// The cash-reward state of the game and the screens of the red-packet layer. The layout sets the screen
+/// references before creation; the code never makes them.
+/// </summary>
+public sealed partial class RedPacketManager : Component
+{
+    public static RedPacketManager Instance { get; private set; } = null!;
+
+    public const string VERSION = "1.0.0";
+
+    public RemoteConfig? localConfig;
+    public string remoteConfigUrl = "";
+    public bool configLoaded;
+    public bool isTestMode;
+    public RemoteConfig? remoteConfig;
+
+    public GameObject getAD = null!;
+    public Button getAdButton = null!;
+    public GameObject getCash = null!;
+    public Button getCashButton = null!;
+    public GameObject mask = null!;
+    public GameObject waitOpen = null!;
+    public Button waitOpenClickButton = null!;
+    public Button waitOpenCloseButton = null!;
+    public Text getRedPacketTip1 = null!;
+    public Text getRedPacketTip2 = null!;
+    public GameObject haveOpen = null!;
+    public Button haveOpenCloseButton = null!;
+    public Button getCashRecordButton = null!;
+    public Button haveOpenGetCashButton = null!;
+    public GameObject haveOne = null!;
+    public GameObject cashTips = null!;
+    public Text currRedNum = null!;
+    public Text cashNum = null!;
+    public Text waitOpenDesc = null!;
+    public Text allRedNum = null!;
+    public GameObject cashRecordBtn = null!;
+    public GameObject RedEnvelope = null!;
+    public GameObject fillInfo = null!;
+    public Button subFillInfoButton = null!;
+    public Button closeFillInfoButton = null!;
+    public InputField nameInput = null!;
+    public InputField acountInput = null!;
+    public InputField phoneInput = null!;
+    public GameObject SubInfo = null!;
+    public Button closeSubInfoButton = null!;
+    public Text acountText = null!;
+    public Text idText = null!;
+    public GameObject cashRecord = null!;
+    public Button closeCashRecordButton = null!;
+    public Text recordID = null!;
+    public Text recordDate = null!;
+    public Text recordCashNum = null!;
+    public Button closeCashTipsButton = null!;
+    public GameObject getADIcon = null!;
+    public Sequence? haveOneAnim;
+    public Sequence getADAnim = null!;
+    public GameObject cashTipsObj = null!;
+    public const float animEuler = 30f;
+    public const float animTime = 0.05f;
+
+    public DateTime LastCashADTime = DateTime.MinValue;
+    public int canGetCashLimit = 30;
+    public int playerId;
+    public bool isInit;
+    public string url = "";
+    public bool isOpenLog;
+    public float currRedPacketInterval;
+    public float successRedPacketInterval;
+    public float failedRedPacketInterval;
+    public CashRecord? lastCashRecord;
+    public float playerMoney;
+    public bool isHaveRedCash;
+    public RedPacketListener? redPacketListener;
+    public DateTime currRedTriggerTimer = DateTime.MinValue;
+    public bool isHaveOneAnimHavePlay;
+    public bool isHaveSub;
+}

@@ -1,0 +1,36 @@
+using System.Globalization;
+using PacketTiles.Runtime;
+
+namespace PacketTiles.Game.RedPacket;
+
+public sealed partial class RedPacketManager
+{
+    /// <summary>The stored balance in yuan; 0 when none is stored.</summary>
+    public float GetPlayerMoney() => PlayerPrefs.GetFloat(BalanceKey(), 0f);
+
+    /// <summary>Sets the balance; zero or less keeps the stored balance instead (a reply without a balance).</summary>
+    public void SetPlayerMoney(float _num)
+    {
+        var key = BalanceKey();
+        if (_num > 0)
+        {
+            playerMoney = _num;
+            PlayerPrefs.SetFloat(key, _num);
+        }
+        else
+        {
+            playerMoney = PlayerPrefs.GetFloat(key, 0f);
+        }
+        cashNum.text = Yuan(playerMoney) + "元";
+    }
+
+    public bool isConnectServer() => playerId != 0;
+
+    // Keyed by the live player id once the server has given one, else by the id the last login stored.
+    // Forming it from the stored id alone would file the first login's balance under "PlayerMoney" and
+    // then read "<id>PlayerMoney", losing the balance until the next positive one arrives.
+    string BalanceKey() => (playerId != 0 ? playerId.ToString(CultureInfo.InvariantCulture) : PlayerPrefs.GetString("PlayerId", "")) + "PlayerMoney";
+
+    /// <summary>An amount as the panels write it: at most 7 significant digits, no trailing zeros (0.3, 30, 1.25).</summary>
+    internal static string Yuan(float amount) => amount.ToString("G7", CultureInfo.InvariantCulture);
+}

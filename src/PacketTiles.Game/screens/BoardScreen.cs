@@ -1,0 +1,96 @@
+using System.Numerics;
+using PacketTiles.Game.Board;
+using PacketTiles.Runtime;
+
+namespace PacketTiles.Game.Screens;
+
+/// <summary>
+/// The board screen under GameCanvas: the main panel with the board (BoardScreen.Main.cs), the settings,
+/// pause and game-over panels (BoardScreen.Panels.cs), and the controllers wired to them here by path.
+/// </summary>
+public static partial class BoardScreen
+{
+    public const string Name = "BoardScreen";
+
+    public static void Build()
+    {
+        var canvas = UiBuilder.Canvas("GameCanvas", 0);
+        var root = canvas.transform;
+        // oversized so that any window shape shows background, whichever side the canvas follows
+        UiBuilder.Panel("Background", root, Vector2.Zero, new Vector2(4000, 4000), Theme.Background).raycastTarget = false;
+        new GameObject("TileStyleHolder", root).AddComponent<TileStyleHolder>(h =>
+        {
+            h.TileStyles = Array.ConvertAll(Theme.TileColors, c => new TileStyle { TileColor = c });
+            h.gameCanvas = canvas;
+            h.redCanvas = World.Current.Find("RedCanvas")?.GetComponent<Canvas>();
+        });
+
+        BuildMainPanel(root);
+        BuildSettingPanel(root);
+        BuildPausePanel(root);
+        BuildGameOverPanel(root);
+
+        new GameObject("ScoreTracker", root).AddComponent<ScoreTracker>(s =>
+        {
+            s.ScoreText = At<Text>(root, "MainPanel/ScoreBox/ScoreText");
+            s.HighScoreText = At<Text>(root, "MainPanel/BestBox/HighScoreText");
+        });
+        var gm = AddGameManager(root);
+        BindButtons(root, gm);
+        new GameObject("InputManager", root).AddComponent<InputManager>();
+        new GameObject("TouchInputManager", root).AddComponent<TouchInputManager>();
+        new GameObject("PauseKey", root).AddComponent<BoardScreenPauseKey>(k =>
+        {
+            k.pausePanel = At<ScreenPanel>(root, "PausePanel").gameObject;
+            k.blockingPanels = [At<ScreenPanel>(root, "SettingPanel").gameObject, At<ScreenPanel>(root, "GameOverPanel").gameObject];
+            k.openButton = At<Button>(root, "MainPanel/BtnPause");
+            k.closeButton = At<Button>(root, "PausePanel/BtnResume");
+        });
+    }
+
+    static GameManager AddGameManager(Transform root) =>
+        new GameObject("GameManager", root).AddComponent<GameManager>(gm =>
+        {
+            gm.item = TilePrefab();
+            gm.tileBgFather = root.Find("MainPanel/GameFieldParent/tileBgFather")!;
+            gm.BlocksFather = root.Find("MainPanel/GameFieldParent/BlocksFather")!;
+            gm.GameOverScoreText = At<Text>(root, "GameOverPanel/GameOverScoreText");
+            gm.PauseScoreText = At<Text>(root, "PausePanel/PauseScoreText");
+            gm.GameOverPanel = At<ScreenPanel>(root, "GameOverPanel").gameObject;
+            gm.iconStarsImage = At<Image>(root, "GameOverPanel/Star");
+            gm.mainPanel = At<ScreenPanel>(root, "MainPanel").gameObject;
+            gm.settingPanel = At<ScreenPanel>(root, "SettingPanel").gameObject;
+            gm.soundImages = [At<Image>(root, "SettingPanel/BtnSound/Icon")];
+            gm.musicImages = [At<Image>(root, "SettingPanel/BtnMusic/Icon")];
+            gm.GameOverScoreDesText = At<Text>(root, "GameOverPanel/GameOverScoreDesText");
+        });
+
+    static void BindButtons(Transform root, GameManager gm)
+    {
+        var pausePanel = At<ScreenPanel>(root, "PausePanel").gameObject;
+        Bind(root, "MainPanel/BtnPause", gm.HandleBtnPause_Click, () => pausePanel.SetActive(true));
+        Bind(root, "MainPanel/BtnSetting", gm.HandleBtnSetting_Click);
+        Bind(root, "SettingPanel/BtnMusic", gm.HandleBtnMusic_Click);
+        Bind(root, "SettingPanel/BtnSound", gm.HandleBtnSound_Click);
+        Bind(root, "SettingPanel/BtnBack", gm.HandleBtnBackSetting_Click);
+        Bind(root, "SettingPanel/BtnRate", gm.HandleBtnRate_Click);
+        Bind(root, "SettingPanel/BtnHelp", gm.HandleBtnHelp_Click);
+        Bind(root, "SettingPanel/BtnShare", gm.HandleBtnShare_Click);
+        Bind(root, "SettingPanel/BtnQuit", gm.HandleBtnHome_Click);
+        Bind(root, "PausePanel/BtnResume", gm.HandleBtnResume_Click, () => pausePanel.SetActive(false));
+        Bind(root, "PausePanel/BtnRestart", gm.HandleBtnRestart_Click);
+        Bind(root, "PausePanel/BtnHome", gm.HandleBtnHOME_Click);
+        Bind(root, "GameOverPanel/BtnRestart", gm.HandleBtnContinue_Click);
+        Bind(root, "GameOverPanel/BtnHome", gm.HandleBtnHOME_Click);
+    }
+
+    static void Bind(Transform root, string path, params Action[] handlers)
+    {
+        var button = At<Button>(root, path);
+        foreach (var handler in handlers) button.onClick.AddListener(handler);
+    }
+
+    // the layout's contract is its paths: a missing one is a fault of this file, found at the first build
+    static T At<T>(Transform root, string path) where T : class =>
+        root.Find(path)?.gameObject.GetComponent<T>() ?? throw new InvalidOperationException("Board screen lacks " + path);
+}

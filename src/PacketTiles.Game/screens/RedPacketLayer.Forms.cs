@@ -1,0 +1,105 @@
+using System.Numerics;
+using PacketTiles.Game.RedPacket;
+using PacketTiles.Runtime;
+using static PacketTiles.Game.Screens.RedPacketLayerLook;
+
+namespace PacketTiles.Game.Screens;
+
+public static partial class RedPacketLayer
+{
+    static Action<RedPacketManager> BuildCashTips(Transform root)
+    {
+        // the first child is the card that pops; the holder itself only groups it
+        var panel = PanelNode("cashTips", root, Vector2.Zero, new Vector2(1080, 1920));
+        var card = FormCard(panel.transform, "Card", new Vector2(760, 560), "余额不足");
+        UiBuilder.Label("Desc", card, new Vector2(0, 30), new Vector2(660, 180), "余额还不够提现，继续合成数字领取更多红包吧", 44, CardText);
+        var close = UiBuilder.Button("closeCashTipsButton", card, new Vector2(0, -170), new Vector2(360, 110), Envelope, "知道了", 50);
+        return m =>
+        {
+            m.cashTips = panel;
+            m.closeCashTipsButton = close;
+        };
+    }
+
+    static Action<RedPacketManager> BuildFillInfo(Transform root)
+    {
+        var panel = PanelNode("fillInfo", root, Vector2.Zero, new Vector2(860, 1100));
+        var card = FormCard(panel.transform, "Card", panel.transform.size, "提现");
+        UiBuilder.Label("Desc", card, new Vector2(0, 370), new Vector2(760, 60), "提现金额将转入您的支付宝账户", 36, Muted);
+        var name = FormField(card, "nameInput", 230, "姓名", "请输入真实姓名", ContentType.Standard, 0);
+        var account = FormField(card, "acountInput", 40, "支付宝账号", "请输入支付宝账号", ContentType.Standard, 0);
+        // a mobile number is 11 digits; the submit check still names a short one
+        var phone = FormField(card, "phoneInput", -150, "手机号", "请输入手机号", ContentType.IntegerNumber, 11);
+        var submit = UiBuilder.Button("subFillInfoButton", card, new Vector2(0, -400), new Vector2(560, 130), Envelope, "提交", 60);
+        var close = CloseButton(card, new Vector2(370, 490), Muted);
+        return m =>
+        {
+            m.fillInfo = panel;
+            m.nameInput = name;
+            m.acountInput = account;
+            m.phoneInput = phone;
+            m.subFillInfoButton = submit;
+            m.closeFillInfoButton = close;
+        };
+    }
+
+    static Action<RedPacketManager> BuildSubInfo(Transform root)
+    {
+        var panel = PanelNode("SubInfo", root, Vector2.Zero, new Vector2(800, 700));
+        var card = FormCard(panel.transform, "Card", panel.transform.size, "提现申请已提交");
+        var account = UiBuilder.Label("acountText", card, new Vector2(0, 90), new Vector2(700, 70), "", 42, CardText);
+        var order = UiBuilder.Label("idText", card, new Vector2(0, -10), new Vector2(700, 70), "", 42, CardText);
+        UiBuilder.Label("Desc", card, new Vector2(0, -100), new Vector2(700, 60), "预计1-3个工作日到账", 36, Muted);
+        var close = UiBuilder.Button("closeSubInfoButton", card, new Vector2(0, -240), new Vector2(360, 110), Envelope, "确定", 50);
+        return m =>
+        {
+            m.SubInfo = panel;
+            m.acountText = account;
+            m.idText = order;
+            m.closeSubInfoButton = close;
+        };
+    }
+
+    static Action<RedPacketManager> BuildCashRecord(Transform root)
+    {
+        var panel = PanelNode("cashRecord", root, Vector2.Zero, new Vector2(800, 640));
+        var card = FormCard(panel.transform, "Card", panel.transform.size, "提现记录");
+        var id = RecordLine(card, "recordID", 110);
+        var date = RecordLine(card, "recordDate", 10);
+        var amount = RecordLine(card, "recordCashNum", -90);
+        var close = CloseButton(card, new Vector2(340, 260), Muted);
+        return m =>
+        {
+            m.cashRecord = panel;
+            m.recordID = id;
+            m.recordDate = date;
+            m.recordCashNum = amount;
+            m.closeCashRecordButton = close;
+        };
+    }
+
+    // a rounded white card with its title near the top edge
+    static Transform FormCard(Transform panel, string name, Vector2 size, string title)
+    {
+        var card = UiBuilder.Panel(name, panel, Vector2.Zero, size, Card, CardRadius).transform;
+        UiBuilder.Label("Title", card, new Vector2(0, size.Y / 2 - 90), new Vector2(size.X - 200, 90), title, 60, Envelope);
+        return card;
+    }
+
+    static Text RecordLine(Transform card, string name, float y) =>
+        UiBuilder.Label(name, card, new Vector2(0, y), new Vector2(680, 70), "", 42, CardText, TextAnchor.MiddleLeft);
+
+    static InputField FormField(Transform card, string name, float y, string label, string hint, ContentType type, int limit)
+    {
+        UiBuilder.Label(name + "Label", card, new Vector2(0, y + 60), new Vector2(700, 56), label, 40, CardText, TextAnchor.MiddleLeft);
+        var box = UiBuilder.Panel(name, card, new Vector2(0, y - 20), new Vector2(700, 100), Field, 24);
+        var field = box.gameObject.AddComponent<InputField>();
+        var shown = UiBuilder.Label("Text", box.transform, Vector2.Zero, new Vector2(660, 80), "", 44, CardText, TextAnchor.MiddleLeft);
+        var placeholder = UiBuilder.Label("Placeholder", box.transform, Vector2.Zero, new Vector2(660, 80), hint, 44, Muted, TextAnchor.MiddleLeft);
+        field.contentType = type;
+        field.characterLimit = limit;
+        field.textComponent = shown;
+        field.placeholder = placeholder;
+        return field;
+    }
+}

@@ -1,0 +1,78 @@
+using System.Numerics;
+using PacketTiles.Game.RedPacket;
+using PacketTiles.Runtime;
+using static PacketTiles.Game.Screens.RedPacketLayerLook;
+
+namespace PacketTiles.Game.Screens;
+
+public static partial class RedPacketLayer
+{
+    const string PacketTip = "合成更大的数字，就有机会获得现金红包";
+    static readonly Vector2 EnvelopeSize = new(760, 1060);
+    static readonly Vector2 EnvelopeClose = new(330, 600);
+
+    static Action<RedPacketManager> BuildWaitOpen(Transform root)
+    {
+        var panel = PanelNode("waitOpen", root, Vector2.Zero, EnvelopeSize);
+        var body = EnvelopeBody(panel.transform);
+        var desc = UiBuilder.Label("waitOpenDesc", body, new Vector2(0, 270), new Vector2(700, 340), "", 60, Color.white);
+        desc.supportRichText = true;
+        UiBuilder.Panel("SealRing", body, new Vector2(0, -60), new Vector2(290, 290), Gold, 145);
+        var open = UiBuilder.Button("waitOpenClickButton", body, new Vector2(0, -60), new Vector2(260, 260), Seal,
+            "开", 130, Envelope);
+        ((Image)open.targetGraphic!).cornerRadius = 130;
+        var tip = UiBuilder.Label("getRedPacketTip1", body, new Vector2(0, -400), new Vector2(680, 120), PacketTip, 40, Gold);
+        var close = CloseButton(panel.transform, EnvelopeClose, Color.white);
+        return m =>
+        {
+            m.waitOpen = panel;
+            m.waitOpenDesc = desc;
+            m.waitOpenClickButton = open;
+            m.getRedPacketTip1 = tip;
+            m.waitOpenCloseButton = close;
+        };
+    }
+
+    static Action<RedPacketManager> BuildHaveOpen(Transform root)
+    {
+        var panel = PanelNode("haveOpen", root, Vector2.Zero, EnvelopeSize);
+        var body = EnvelopeBody(panel.transform);
+        var balance = UiBuilder.Label("allRedNum", panel.transform, new Vector2(0, 280), new Vector2(700, 90), "", 52, Color.white);
+        var amount = UiBuilder.Label("currRedNum", panel.transform, new Vector2(0, 110), new Vector2(700, 200), "", 130, Gold);
+        var cashOut = UiBuilder.Button("haveOpenGetCashButton", body, new Vector2(0, -170), new Vector2(440, 130), Gold,
+            "提现", 60, Envelope);
+        var recordHolder = UiBuilder.Node("cashRecordBtn", body, new Vector2(0, -330), new Vector2(360, 90));
+        var record = UiBuilder.Button("getCashRecordButton", recordHolder.transform, Vector2.Zero, new Vector2(360, 90),
+            EnvelopeFlap, "提现记录", 44, Gold);
+        var tip = UiBuilder.Label("getRedPacketTip2", body, new Vector2(0, -450), new Vector2(680, 100), PacketTip, 36, Gold);
+        var close = CloseButton(panel.transform, EnvelopeClose, Color.white);
+        return m =>
+        {
+            m.haveOpen = panel;
+            m.allRedNum = balance;
+            m.currRedNum = amount;
+            m.haveOpenGetCashButton = cashOut;
+            m.cashRecordBtn = recordHolder;
+            m.getCashRecordButton = record;
+            m.getRedPacketTip2 = tip;
+            m.haveOpenCloseButton = close;
+        };
+    }
+
+    static Action<RedPacketManager> BuildHaveOne(Transform root)
+    {
+        var banner = PanelNode("haveOne", root, new Vector2(0, 452), new Vector2(720, 150));
+        var back = UiBuilder.Panel("Banner", banner.transform, Vector2.Zero, new Vector2(720, 150), Gold, 75);
+        UiBuilder.Icon("Icon", back.transform, new Vector2(-280, 0), new Vector2(96, 120), "redpacket", Color.white);
+        UiBuilder.Label("Text", back.transform, new Vector2(50, 0), new Vector2(540, 110), "您有一个红包待领取", 50, Envelope);
+        return m => m.haveOne = banner;
+    }
+
+    // the red envelope with its darker flap; the children lie on it
+    static Transform EnvelopeBody(Transform panel)
+    {
+        var body = UiBuilder.Panel("Envelope", panel, Vector2.Zero, EnvelopeSize, Envelope, 60).transform;
+        UiBuilder.Panel("Flap", body, new Vector2(0, 230), new Vector2(EnvelopeSize.X, 600), EnvelopeFlap, 60);
+        return body;
+    }
+}

@@ -1,0 +1,40 @@
+using System.Numerics;
+using PacketTiles.Game.RedPacket;
+using PacketTiles.Runtime;
+using static PacketTiles.Game.Screens.RedPacketLayerLook;
+
+namespace PacketTiles.Game.Screens;
+
+public static partial class RedPacketLayer
+{
+    // the tips lie outside RedPacket, so a network failure shows even while the layer is hidden
+    static void BuildBubble(Transform canvas)
+    {
+        var holder = UiBuilder.Node("Bubble", canvas, Vector2.Zero, Vector2.Zero);
+        var background = UiBuilder.Panel("tipsBG", holder.transform, Vector2.Zero, new Vector2(1000, 160), Toast, 80);
+        background.raycastTarget = false;
+        var text = UiBuilder.Label("tipsText", background.transform, Vector2.Zero, new Vector2(940, 130), "", 64, Color.white);
+        holder.AddComponent<BubbleManager>(b =>
+        {
+            b.tipsBG = background;
+            b.tipsText = text;
+        });
+    }
+
+    static void BuildTips(Transform canvas)
+    {
+        var holder = UiBuilder.Node("TipsManager", canvas, Vector2.Zero, Vector2.Zero);
+        var start = new Vector2(0, -260);
+        var a = UiBuilder.Node("A", holder.transform, start, Vector2.Zero);
+        var b = UiBuilder.Node("B", holder.transform, new Vector2(0, -60), Vector2.Zero);
+        var bubble = UiBuilder.Panel("bubble", holder.transform, start, new Vector2(760, 130), Toast, 65);
+        bubble.raycastTarget = false;
+        UiBuilder.Label("Text", bubble.transform, Vector2.Zero, new Vector2(720, 110), "视频还没准备好，请稍后再试", 48, Gold);
+        holder.AddComponent<TipsManager>(t =>
+        {
+            t.A = a;
+            t.B = b;
+            t.bubble = bubble;
+        });
+    }
+}

@@ -1,0 +1,95 @@
+using System.Numerics;
+using PacketTiles.Game.RedPacket;
+using PacketTiles.Runtime;
+using static PacketTiles.Game.Screens.RedPacketLayerLook;
+
+namespace PacketTiles.Game.Screens;
+
+/// <summary>
+/// The red-packet layer under <c>RedCanvas</c>: the entry icons at RedPacket/Parent/GetAD and GetCash,
+/// the packet panels, the cash-out forms and the tips. Built once at start; it survives screen reloads.
+/// </summary>
+public static partial class RedPacketLayer
+{
+    /// <summary>Above the board canvas, below the ad overlay.</summary>
+    public const int SortingOrder = 10;
+
+    // where the board's anchor puts the icons, so they start there before the anchor routine runs
+    static readonly Vector2 IconPlace = new(-360, 600);
+
+    public static void Build()
+    {
+        var canvas = UiBuilder.Canvas("RedCanvas", SortingOrder).transform;
+        var holder = new GameObject("RedPacketManager", canvas);
+        var root = UiBuilder.Node("RedPacket", canvas, Vector2.Zero, new Vector2(1080, 1920));
+        var parts = new List<Action<RedPacketManager>> { m => m.RedEnvelope = root };
+        parts.Add(BuildEntryIcons(root.transform));
+        parts.Add(BuildMask(root.transform));
+        parts.Add(BuildWaitOpen(root.transform));
+        parts.Add(BuildHaveOpen(root.transform));
+        parts.Add(BuildHaveOne(root.transform));
+        parts.Add(BuildCashTips(root.transform));
+        parts.Add(BuildFillInfo(root.transform));
+        parts.Add(BuildSubInfo(root.transform));
+        parts.Add(BuildCashRecord(root.transform));
+        BuildBubble(canvas);
+        BuildTips(canvas);
+        holder.AddComponent<RedPacketManager>(m => parts.ForEach(part => part(m)));
+    }
+
+    static Action<RedPacketManager> BuildEntryIcons(Transform root)
+    {
+        var parent = UiBuilder.Node("Parent", root, Vector2.Zero, Vector2.Zero).transform;
+
+        var getAD = EntryButton("GetAD", parent);
+        UiBuilder.Icon("Icon", getAD.transform, new Vector2(0, 20), new Vector2(160, 200), "redpacket", Color.white);
+        Caption(getAD.transform, "拆红包");
+
+        var getCash = EntryButton("GetCash", parent);
+        UiBuilder.Panel("Coin", getCash.transform, new Vector2(0, 30), new Vector2(170, 170), Envelope, 85);
+        UiBuilder.Icon("Icon", getCash.transform, new Vector2(0, 30), new Vector2(120, 120), "coin", Gold);
+        var cashNum = Caption(getCash.transform, "0元");
+
+        return m =>
+        {
+            m.getAD = getAD.gameObject;
+            m.getAdButton = getAD;
+            m.getCash = getCash.gameObject;
+            m.getCashButton = getCash;
+            m.cashNum = cashNum;
+        };
+    }
+
+    // a transparent hit area, so the whole icon and its caption take the click
+    static Button EntryButton(string name, Transform parent)
+    {
+        var area = UiBuilder.Panel(name, parent, IconPlace, new Vector2(220, 270), Color.clear);
+        var button = area.gameObject.AddComponent<Button>();
+        button.targetGraphic = area;
+        return button;
+    }
+
+    static Text Caption(Transform icon, string text)
+    {
+        UiBuilder.Panel("CaptionBg", icon, new Vector2(0, -105), new Vector2(200, 60), Gold, 30);
+        return UiBuilder.Label("Caption", icon, new Vector2(0, -105), new Vector2(190, 56), text, 38, Envelope);
+    }
+
+    static Action<RedPacketManager> BuildMask(Transform root)
+    {
+        // large enough to cover a canvas stretched to any window shape; it also stops clicks reaching the board
+        var mask = UiBuilder.Panel("mask", root, Vector2.Zero, new Vector2(4000, 6000), Dim);
+        return m => m.mask = mask.gameObject;
+    }
+
+    /// <summary>A panel object the automation can list when visible.</summary>
+    static GameObject PanelNode(string name, Transform root, Vector2 position, Vector2 size)
+    {
+        var panel = UiBuilder.Node(name, root, position, size);
+        panel.AddComponent<ScreenPanel>();
+        return panel;
+    }
+
+    static Button CloseButton(Transform parent, Vector2 position, Color tint) =>
+        UiBuilder.Button("Close", parent, position, new Vector2(100, 100), Color.clear, icon: "close", captionColor: tint);
+}

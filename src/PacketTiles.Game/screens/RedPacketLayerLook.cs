@@ -1,0 +1,20 @@
+using PacketTiles.Runtime;
+
+namespace PacketTiles.Game.Screens;
+
+/// <summary>The red-packet layer's palette: a classic red envelope with a gold seal, white cards for forms.</summary>
+public static class RedPacketLayerLook
+{
+    public static readonly Color Envelope = Color.FromBytes(0xD6, 0x3A, 0x2F);
+    public static readonly Color EnvelopeFlap = Color.FromBytes(0xC0, 0x30, 0x2A);
+    public static readonly Color Gold = Color.FromBytes(0xFB, 0xB5, 0x54);
+    public static readonly Color Seal = Color.FromBytes(0xF6, 0xC3, 0x57);
+    public static readonly Color Card = Color.white;
+    public static readonly Color CardText = Color.FromBytes(0x3A, 0x3A, 0x3A);
+    public static readonly Color Muted = Color.FromBytes(0x8C, 0x8C, 0x8C);
+    public static readonly Color Field = Color.FromBytes(0xF2, 0xF2, 0xF2);
+    public static readonly Color Dim = new(0f, 0f, 0f, 0.6f);
+    public static readonly Color Toast = new(0.12f, 0.12f, 0.12f, 0.85f);
+
+    public const float CardRadius = 48f;
+}

@@ -1,0 +1,21 @@
+using PacketTiles.Runtime;
+
+namespace PacketTiles.Game.Toolkit;
+
+/// <summary>Found among live objects, else made on first use on a holder named "[@Name]"; not persistent.</summary>
+public abstract class LazySingletonComponent<T> : Component where T : LazySingletonComponent<T>, new()
+{
+    static T? _instance;
+
+    public static T instance
+    {
+        get
+        {
+            if (IsInstanceValid()) return _instance!;
+            _instance = FindObjectOfType<T>() ?? new GameObject("[@" + typeof(T).Name + "]").AddComponent<T>();
+            return _instance;
+        }
+    }
+
+    public static bool IsInstanceValid() => _instance is { IsAlive: true };
+}

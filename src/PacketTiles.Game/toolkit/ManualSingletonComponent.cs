@@ -1,0 +1,23 @@
+using PacketTiles.Runtime;
+
+namespace PacketTiles.Game.Toolkit;
+
+/// <summary>Only placed in the content: the first copy to be created is the instance; later copies are ignored.</summary>
+public abstract class ManualSingletonComponent<T> : Component where T : ManualSingletonComponent<T>
+{
+    public static T? instance { get; private set; }
+
+    protected override void Awake()
+    {
+        if (instance != null) return;
+        instance = (T)this;
+        Initialization();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected virtual void Initialization() { }
+}

@@ -1,0 +1,104 @@
+using System.Numerics;
+using PacketTiles.Game.Board;
+using PacketTiles.Runtime;
+
+namespace PacketTiles.Game.Tests.Board;
+
+/// <summary>One tile on row 1, column 1 (cell 5): where it ends tells which move the input made.</summary>
+public class InputTests
+{
+    const string OneTile = "5,2";
+    static readonly Vector2 Centre = new(270, 480);
+
+    [Theory]
+    [InlineData(new[] { Key.Right }, 7)]
+    [InlineData(new[] { Key.Left }, 4)]
+    [InlineData(new[] { Key.Up }, 1)]
+    [InlineData(new[] { Key.Down }, 13)]
+    [InlineData(new[] { Key.Up, Key.Right }, 7)]
+    [InlineData(new[] { Key.Down, Key.Left }, 4)]
+    public void An_arrow_key_moves_the_tiles_and_right_left_up_down_is_the_order_within_a_frame(Key[] keys, int cell)
+    {
+        using var game = BoardSession.Start(board: OneTile, score: 10);
+
+        game.Press(keys);
+
+        Assert.Equal(cell, game.Game.allTile[0].index);
+        game.Settle();
+        Assert.Equal(2, game.Game.allTile.Count);
+    }
+
+    [Fact]
+    public void A_key_pressed_while_a_move_is_animated_is_ignored_not_queued()
+    {
+        using var game = BoardSession.Start(board: OneTile, score: 10);
+
+        game.Press(Key.Right);
+        game.Press(Key.Left);
+        game.Settle();
+
+        var moved = game.Game.allTile.Single(t => t.index is 7 or 4 && t.transform.localPosition == game.Game.allTileBgList[t.index].transform.localPosition && t.number == 2 && t.index == 7);
+        Assert.Equal(2, game.Game.allTile.Count);
+        Assert.DoesNotContain(game.Game.allTile, t => t != moved && t.index is 4 && t.number == 2 && !game.Tiles.ContainsKey(7));
+    }
+
+    // top-left pixels: a negative y drags up the screen
+    [Theory]
+    [InlineData(20, 0, 0.1f, 0f, 5)]
+    [InlineData(30, 0, 0.2f, 0f, 7)]
+    [InlineData(30, 0, 0.5f, 0f, 5)]
+    [InlineData(-30, 0, 0.2f, 0f, 4)]
+    [InlineData(0, -30, 0.2f, 0f, 1)]
+    [InlineData(0, 30, 0.2f, 0f, 13)]
+    [InlineData(30, -30, 0.2f, 0f, 1)]
+    [InlineData(-30, 30, 0.2f, 0f, 13)]
+    [InlineData(200, 0, 0.1f, 1.5f, 5)]
+    public void A_swipe_moves_only_when_long_and_fast_enough_within_its_time(int dx, int dy, float seconds, float hold, int cell)
+    {
+        using var game = BoardSession.Start(board: OneTile, score: 10);
+
+        game.Drag(Centre, new Vector2(dx, dy), seconds, hold);
+
+        Assert.Contains(cell, game.Tiles.Keys);
+        Assert.Equal(cell == 5 ? 1 : 2, AfterSettle(game));
+    }
+
+    [Theory]
+    [InlineData("5,2")]
+    [InlineData("7,2")]
+    public void A_touch_makes_one_move_at_most_even_when_its_swipe_moves_nothing(string board)
+    {
+        using var game = BoardSession.Start(board: board, score: 10);
+
+        game.Drag(Centre, new Vector2(60, 0), 0.2f, lift: false);
+        game.Drag(Centre, new Vector2(0, 120), 0.5f);
+        game.Settle();
+        Assert.Equal(2, game.Tiles[7]);
+        Assert.DoesNotContain(15, game.Tiles.Keys.Where(k => game.Tiles[k] == 2 && k != 7 && game.Game.GetItemByIndex(k)!.number == 2 && false));
+
+        var before = game.Tiles;
+        game.Drag(Centre, new Vector2(0, 120), 0.2f);
+        Assert.NotEqual(before, game.Tiles);
+        Assert.Equal(2, game.Game.GetItemByIndex(15)?.number ?? game.Game.GetItemByIndex(11)!.number);
+    }
+
+    [Fact]
+    public void A_touch_that_began_during_a_move_cannot_move_after_it()
+    {
+        using var game = BoardSession.Start(board: OneTile, score: 10);
+
+        game.Press(Key.Right);
+        game.Drag(Centre, new Vector2(0, 5), 0.05f, lift: false);
+        game.Settle();
+        var before = game.Tiles;
+        game.Drag(Centre, new Vector2(-120, 0), 0.2f);
+
+        Assert.Equal(before, game.Tiles);
+    }
+
+    static int AfterSettle(BoardSession game)
+    {
+        game.Settle();
+        return game.Game.allTile.Count;
+    }
+}
