@@ -45,8 +45,18 @@ internal sealed class FontAtlas : IDisposable
         var scale = fontSize / _emSize;
         var width = 0f;
         foreach (var rune in text.EnumerateRunes())
-            if (TryGetGlyph(rune.Value, out var glyph)) width += glyph.Advance * scale;
+            width += AdvanceOf(rune.Value, scale);
         return new Vector2(width, fontSize * _latin.LineHeight);
+    }
+
+    // a glyph that waits for the next rebuild is measured from the face, so a layout made now stays right
+    private float AdvanceOf(int codepoint, float scale)
+    {
+        if (codepoint < 32) return 0;
+        if (_atlas.Glyphs.TryGetValue(codepoint, out var glyph)) return glyph.Advance * scale;
+        var face = _latin.HasGlyph(codepoint) ? _latin : _chinese.HasGlyph(codepoint) ? _chinese : null;
+        if (face != null) return face.Advance(codepoint) * _emSize * scale;
+        return _atlas.Glyphs.TryGetValue(Fallback, out glyph) ? glyph.Advance * scale : 0;
     }
 
     public void Draw(ReadOnlySpan<char> text, Vector2 position, float fontSize, Raylib_cs.Color color)

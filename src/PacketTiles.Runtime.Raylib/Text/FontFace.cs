@@ -21,6 +21,9 @@ internal sealed unsafe class FontFace
 
     public bool HasGlyph(int codepoint) => _tables.HasGlyph(codepoint);
 
+    /// <summary>The codepoint's advance in em; 0 when the face lacks it.</summary>
+    public float Advance(int codepoint) => (float)_tables.AdvanceWidth(codepoint) / _tables.UnitsPerEm;
+
     /// <summary>Distance from the top of a line to the baseline, in em.</summary>
     public float Ascent => (float)_tables.Ascender / _tables.UnitsPerEm;
 

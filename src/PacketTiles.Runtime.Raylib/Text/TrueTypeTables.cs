@@ -4,13 +4,16 @@ namespace PacketTiles.Runtime.Raylib;
 
 /// <summary>
 /// The few TrueType tables the atlas needs: vertical metrics, to give both faces one baseline and one em size,
-/// and the character map, to know which face supplies a codepoint before asking Raylib to render it.
+/// the character map, to know which face supplies a codepoint before asking Raylib to render it, and the
+/// horizontal metrics, to measure text whose glyphs are not rendered yet.
 /// </summary>
 internal sealed class TrueTypeTables
 {
     private readonly byte[] _data;
     private readonly int _cmapSubtable;
     private readonly int _cmapFormat;
+    private readonly int _hmtx;
+    private readonly int _longMetrics;
 
     public int UnitsPerEm { get; }
 
@@ -24,7 +27,9 @@ internal sealed class TrueTypeTables
         var head = FindTable("head");
         var hhea = FindTable("hhea");
         var cmap = FindTable("cmap");
-        if (head < 0 || hhea < 0 || cmap < 0) throw new InvalidDataException("not a TrueType font with head, hhea and cmap tables");
+        _hmtx = FindTable("hmtx");
+        if (head < 0 || hhea < 0 || cmap < 0 || _hmtx < 0) throw new InvalidDataException("not a TrueType font with head, hhea, hmtx and cmap tables");
+        _longMetrics = U16(hhea + 34);
         UnitsPerEm = U16(head + 18);
         Ascender = I16(hhea + 4);
         Descender = I16(hhea + 6);
@@ -32,7 +37,18 @@ internal sealed class TrueTypeTables
         if (_cmapSubtable < 0) throw new InvalidDataException("the font has no Unicode character map");
     }
 
-    public bool HasGlyph(int codepoint) => _cmapFormat == 12 ? HasGlyphFormat12(codepoint) : HasGlyphFormat4(codepoint);
+    public bool HasGlyph(int codepoint) => GlyphIndex(codepoint) != 0;
+
+    /// <summary>The advance width of the codepoint's glyph in font units; 0 when the font lacks it.</summary>
+    public int AdvanceWidth(int codepoint)
+    {
+        var glyph = GlyphIndex(codepoint);
+        if (glyph == 0 || _longMetrics == 0) return 0;
+        // glyphs past the last long metric share its advance
+        return U16(_hmtx + 4 * Math.Min(glyph, _longMetrics - 1));
+    }
+
+    private int GlyphIndex(int codepoint) => _cmapFormat == 12 ? GlyphFormat12(codepoint) : GlyphFormat4(codepoint);
 
     private int FindTable(string tag)
     {
@@ -65,9 +81,9 @@ internal sealed class TrueTypeTables
         return best;
     }
 
-    private bool HasGlyphFormat4(int codepoint)
+    private int GlyphFormat4(int codepoint)
     {
-        if (codepoint > 0xFFFF) return false;
+        if (codepoint > 0xFFFF) return 0;
         var t = _cmapSubtable;
         var segX2 = U16(t + 6);
         int ends = t + 14, starts = ends + segX2 + 2, deltas = starts + segX2, rangeOffsets = deltas + segX2;
@@ -75,16 +91,16 @@ internal sealed class TrueTypeTables
         {
             if (codepoint > U16(ends + s)) continue;
             var start = U16(starts + s);
-            if (codepoint < start) return false;
+            if (codepoint < start) return 0;
             var rangeOffset = U16(rangeOffsets + s);
-            if (rangeOffset == 0) return ((codepoint + I16(deltas + s)) & 0xFFFF) != 0;
+            if (rangeOffset == 0) return (codepoint + I16(deltas + s)) & 0xFFFF;
             var glyph = U16(rangeOffsets + s + rangeOffset + 2 * (codepoint - start));
-            return glyph != 0 && ((glyph + I16(deltas + s)) & 0xFFFF) != 0;
+            return glyph == 0 ? 0 : (glyph + I16(deltas + s)) & 0xFFFF;
         }
-        return false;
+        return 0;
     }
 
-    private bool HasGlyphFormat12(int codepoint)
+    private int GlyphFormat12(int codepoint)
     {
         var t = _cmapSubtable;
         int low = 0, high = (int)U32(t + 12) - 1;
@@ -94,9 +110,9 @@ internal sealed class TrueTypeTables
             var group = t + 16 + mid * 12;
             if (codepoint < U32(group)) high = mid - 1;
             else if (codepoint > U32(group + 4)) low = mid + 1;
-            else return U32(group + 8) + (uint)codepoint - U32(group) != 0;
+            else return (int)(U32(group + 8) + (uint)codepoint - U32(group));
         }
-        return false;
+        return 0;
     }
 
     private int U16(int at) => BinaryPrimitives.ReadUInt16BigEndian(_data.AsSpan(at));
