@@ -1,1 +1,3 @@
-return 0;
+using PacketTiles.Desktop;
+
+return CommandLine.Build(DesktopRunner.Run).Parse(args).Invoke();

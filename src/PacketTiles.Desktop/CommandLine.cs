@@ -1,0 +1,57 @@
+using System.CommandLine;
+using System.Globalization;
+
+namespace PacketTiles.Desktop;
+
+/// <summary>Reads the options of the desktop game.</summary>
+public static class CommandLine
+{
+    public static RootCommand Build(Func<DesktopOptions, int> run)
+    {
+        var dataDir = new Option<string?>("--data-dir") { Description = "Data folder (default: the per-user folder, ~/.local/share/PacketTiles on Linux)" };
+        var window = new Option<string>("--window") { Description = "Window size in logical pixels, WxH", DefaultValueFactory = _ => "540x960" };
+        var headless = new Option<bool>("--headless") { Description = "Run without a window, on a virtual clock" };
+        var script = new Option<string?>("--script") { Description = "Play an automation script" };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save the window as PNG when the run ends" };
+        var exitAfter = new Option<float?>("--exit-after") { Description = "Quit after this many seconds" };
+        var seed = new Option<int?>("--seed") { Description = "Seed the tile spawns, so games repeat" };
+        var offline = new Option<bool>("--offline") { Description = "Run with no server" };
+        window.Validators.Add(result =>
+        {
+            if (!TryParseSize(result.GetValueOrDefault<string>(), out _, out _))
+                result.AddError("--window takes a size such as 540x960.");
+        });
+
+        var root = new RootCommand("PacketTiles, a tile-merging puzzle with red packets.")
+        {
+            dataDir, window, headless, script, screenshot, exitAfter, seed, offline,
+        };
+        root.SetAction(parsed =>
+        {
+            TryParseSize(parsed.GetValue(window)!, out var width, out var height);
+            return run(new DesktopOptions
+            {
+                DataDir = parsed.GetValue(dataDir),
+                Width = width,
+                Height = height,
+                Headless = parsed.GetValue(headless),
+                Script = parsed.GetValue(script),
+                Screenshot = parsed.GetValue(screenshot),
+                ExitAfter = parsed.GetValue(exitAfter),
+                Seed = parsed.GetValue(seed),
+                Offline = parsed.GetValue(offline),
+            });
+        });
+        return root;
+    }
+
+    public static bool TryParseSize(string? text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text?.Split('x', 'X');
+        return parts is { Length: 2 }
+               && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+               && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
+               && width is >= 200 and <= 8192 && height is >= 200 and <= 8192;
+    }
+}

@@ -1,0 +1,88 @@
+using PacketTiles.Game.Hosting;
+using PacketTiles.Runtime;
+using PacketTiles.Runtime.Raylib;
+
+namespace PacketTiles.Desktop;
+
+/// <summary>Picks the backend, opens the game and runs it until the player, the script or the timer ends it.</summary>
+public static class DesktopRunner
+{
+    public const int ExitOk = 0;
+    public const int ExitNoDisplay = 1;
+    public const int ExitScriptError = 2;
+    public const int ExitFolderBusy = 3;
+
+    public static int Run(DesktopOptions options)
+    {
+        List<ScriptCommand>? script = null;
+        if (options.Script != null)
+        {
+            if (!File.Exists(options.Script))
+            {
+                Console.Error.WriteLine($"Script not found: {options.Script}");
+                return ExitScriptError;
+            }
+            script = ScriptCommand.Parse(File.ReadAllText(options.Script));
+        }
+
+        if (!options.Headless && !RaylibBackend.CanOpenWindow(out var reason))
+        {
+            Console.Error.WriteLine($"PacketTiles cannot open its window: {reason}. Run it on a desktop, or pass --headless.");
+            return ExitNoDisplay;
+        }
+
+        using var input = new ScriptedInput(CreateBackend(options));
+        var app = GameApp.Create(input, new GameOptions { DataDir = options.DataDir, Seed = options.Seed }, out var error);
+        if (app == null)
+        {
+            Console.Error.WriteLine(error);
+            return ExitFolderBusy;
+        }
+        using (app)
+        {
+            try
+            {
+                Play(app, input, script, options);
+            }
+            catch (ScriptException e)
+            {
+                Console.Error.WriteLine(e.Message);
+                return ExitScriptError;
+            }
+            if (options.Screenshot != null) app.Backend.SaveScreenshot(options.Screenshot);
+        }
+        return ExitOk;
+    }
+
+    static IBackend CreateBackend(DesktopOptions options)
+    {
+        if (options.Headless) return new HeadlessBackend(options.Width, options.Height);
+        return new RaylibBackend(new RaylibBackendOptions
+        {
+            Width = options.Width,
+            Height = options.Height,
+            LatinFontPath = Path.Combine(Resources.Root, "fonts", "NotoSans-Regular.ttf"),
+            ChineseFontPath = Path.Combine(Resources.Root, "fonts", "DroidSansFallbackFull.ttf"),
+        });
+    }
+
+    static void Play(GameApp app, ScriptedInput input, List<ScriptCommand>? script, DesktopOptions options)
+    {
+        bool Running() => !app.World.QuitRequested && !app.Backend.CloseRequested &&
+                          (options.ExitAfter is not { } limit || app.World.Clock.unscaledTime < limit);
+
+        if (script != null)
+        {
+            foreach (var _ in new ScriptRunner(app, input, Console.Out).Play(script))
+            {
+                if (!Running()) return;
+                app.Step();
+            }
+            // a headless script ends the run; in the window the player carries on
+            if (options.Headless) return;
+        }
+        else app.Start();
+
+        while (Running()) app.Step();
+    }
+}

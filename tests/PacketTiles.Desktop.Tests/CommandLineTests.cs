@@ -1,0 +1,27 @@
+namespace PacketTiles.Desktop.Tests;
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData("540x960", true, 540, 960)]
+    [InlineData("1080X1920", true, 1080, 1920)]
+    [InlineData("540*960", false, 0, 0)]
+    [InlineData("-540x960", false, 0, 0)]
+    [InlineData("10x10", false, 0, 0)]
+    [InlineData("", false, 0, 0)]
+    public void Window_sizes_are_WxH_within_reason(string text, bool ok, int width, int height)
+    {
+        Assert.Equal(ok, CommandLine.TryParseSize(text, out var w, out var h));
+        if (ok) Assert.Equal((width, height), (w, h));
+    }
+
+    [Fact]
+    public void Options_reach_the_run()
+    {
+        DesktopOptions? seen = null;
+        var exit = CommandLine.Build(o => { seen = o; return 0; })
+            .Parse(["--headless", "--window", "600x1000", "--seed", "5", "--exit-after", "2.5", "--data-dir", "/tmp/x"]).Invoke();
+        Assert.Equal(0, exit);
+        Assert.Equal(new DesktopOptions { Headless = true, Width = 600, Height = 1000, Seed = 5, ExitAfter = 2.5f, DataDir = "/tmp/x" }, seen);
+    }
+}

@@ -1,0 +1,98 @@
+using System.Text.Json;
+
+namespace PacketTiles.Desktop.Tests;
+
+public class DesktopRunTests
+{
+    [Fact]
+    public void A_headless_script_plays_moves_and_the_next_run_finds_the_same_board()
+    {
+        using var dir = new TempDir();
+        var data = Path.Combine(dir.Path, "data");
+        // a merge on the first move, so the saved score is above zero and the next run continues
+        var play = GameProcess.WriteScript(dir.Path, """
+            pref string blockIndexAndNumber 0,2|1,2
+            pref int score 4
+            start
+            wait 0.5
+            key Left
+            wait 0.5
+            key Down
+            wait 0.5
+            dump
+            quit
+            """);
+        var first = GameProcess.Run(["--headless", "--data-dir", data, "--seed", "7", "--script", play]);
+        Assert.True(first.ExitCode == 0, first.Error);
+        var saved = Dump(first);
+
+        var look = GameProcess.WriteScript(dir.Path, "start\nwait 0.5\ndump\n");
+        var second = GameProcess.Run(["--headless", "--data-dir", data, "--script", look]);
+        Assert.True(second.ExitCode == 0, second.Error);
+        var restored = Dump(second);
+
+        Assert.Equal(Tiles(saved), Tiles(restored));
+        Assert.Equal(saved.GetProperty("score").GetInt32(), restored.GetProperty("score").GetInt32());
+        Assert.Contains("继续", restored.GetProperty("log").EnumerateArray().Select(l => l.GetString()));
+    }
+
+    [Theory]
+    [InlineData("start\nclick MainPanel/NoSuchButton\n", "no visible object")]
+    [InlineData("start\nhop\n", "unknown command")]
+    [InlineData("start\npref int score 3\n", "before start")]
+    [InlineData("start\nwait soon\n", "not a number")]
+    public void A_bad_script_line_stops_the_run_with_its_line_number(string script, string message)
+    {
+        using var dir = new TempDir();
+        var run = GameProcess.Run(["--headless", "--data-dir", Path.Combine(dir.Path, "data"), "--script", GameProcess.WriteScript(dir.Path, script)]);
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("script line 2", run.Error);
+        Assert.Contains(message, run.Error);
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_cannot_open_and_the_game_says_so()
+    {
+        using var dir = new TempDir();
+        var run = GameProcess.Run(["--data-dir", dir.Path, "--exit-after", "1"],
+            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("cannot open its window", run.Error);
+    }
+
+    [Fact]
+    public void A_second_game_on_the_same_data_folder_is_refused()
+    {
+        using var dir = new TempDir();
+        var data = Path.Combine(dir.Path, "data");
+        var longRun = GameProcess.WriteScript(dir.Path, "start\nwait 100000\n");
+        var script = Path.Combine(dir.Path, "long.txt");
+        File.Move(longRun, script);
+        var first = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("dotnet")
+        {
+            ArgumentList = { Path.Combine(AppContext.BaseDirectory, "PacketTiles.dll"), "--headless", "--data-dir", data, "--script", script },
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        })!;
+        try
+        {
+            for (var i = 0; i < 200 && !File.Exists(Path.Combine(data, "PacketTiles.lock")); i++) Thread.Sleep(50);
+            var second = GameProcess.Run(["--headless", "--data-dir", data, "--exit-after", "1"]);
+            Assert.Equal(3, second.ExitCode);
+            Assert.Contains("already running", second.Error);
+        }
+        finally
+        {
+            first.Kill();
+            first.WaitForExit();
+        }
+    }
+
+    static JsonElement Dump(GameProcess.Result run) =>
+        JsonDocument.Parse(run.Lines.Last(l => l.StartsWith('{'))).RootElement.Clone();
+
+    static List<(int, int)> Tiles(JsonElement dump) =>
+        dump.GetProperty("tiles").EnumerateArray()
+            .Select(t => (t.GetProperty("index").GetInt32(), t.GetProperty("number").GetInt32()))
+            .OrderBy(t => t.Item1).ToList();
+}
