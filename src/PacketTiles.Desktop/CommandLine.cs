@@ -16,6 +16,14 @@ public static class CommandLine
         var exitAfter = new Option<float?>("--exit-after") { Description = "Quit after this many seconds" };
         var seed = new Option<int?>("--seed") { Description = "Seed the tile spawns, so games repeat" };
         var offline = new Option<bool>("--offline") { Description = "Run with no server" };
+        var lang = new Option<string?>("--lang") { Description = "Language of the texts, cn or en (default: the system's)" };
+        lang.AcceptOnlyFromAmong("cn", "en");
+        var server = new Option<string?>("--server") { Description = "Use the running server at this address, e.g. http://127.0.0.1:5317" };
+        server.Validators.Add(result =>
+        {
+            if (!IsServerAddress(result.GetValueOrDefault<string?>()))
+                result.AddError("--server takes an http or https address such as http://127.0.0.1:5317.");
+        });
         window.Validators.Add(result =>
         {
             if (!TryParseSize(result.GetValueOrDefault<string>(), out _, out _))
@@ -24,7 +32,7 @@ public static class CommandLine
 
         var root = new RootCommand("PacketTiles, a tile-merging puzzle with red packets.")
         {
-            dataDir, window, headless, script, screenshot, exitAfter, seed, offline,
+            dataDir, window, headless, script, screenshot, exitAfter, seed, offline, lang, server,
         };
         root.SetAction(parsed =>
         {
@@ -40,10 +48,16 @@ public static class CommandLine
                 ExitAfter = parsed.GetValue(exitAfter),
                 Seed = parsed.GetValue(seed),
                 Offline = parsed.GetValue(offline),
+                Language = parsed.GetValue(lang),
+                Server = parsed.GetValue(server),
             });
         });
         return root;
     }
+
+    static bool IsServerAddress(string? text) =>
+        Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+        && string.IsNullOrEmpty(uri.Query) && string.IsNullOrEmpty(uri.Fragment);
 
     public static bool TryParseSize(string? text, out int width, out int height)
     {

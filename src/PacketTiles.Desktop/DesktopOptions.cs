@@ -12,4 +12,6 @@ public sealed record DesktopOptions
     public float? ExitAfter { get; init; }
     public int? Seed { get; init; }
     public bool Offline { get; init; }
+    public string? Language { get; init; }
+    public string? Server { get; init; }
 }

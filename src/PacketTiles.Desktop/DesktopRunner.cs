@@ -32,7 +32,10 @@ public static class DesktopRunner
         }
 
         using var input = new ScriptedInput(CreateBackend(options));
-        var app = GameApp.Create(input, new GameOptions { DataDir = options.DataDir, Seed = options.Seed }, out var error);
+        var app = GameApp.Create(input, new GameOptions
+        {
+            DataDir = options.DataDir, Seed = options.Seed, Language = options.Language, ServerUrl = options.Server,
+        }, out var error);
         if (app == null)
         {
             Console.Error.WriteLine(error);

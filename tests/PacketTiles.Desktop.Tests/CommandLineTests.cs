@@ -20,8 +20,26 @@ public class CommandLineTests
     {
         DesktopOptions? seen = null;
         var exit = CommandLine.Build(o => { seen = o; return 0; })
-            .Parse(["--headless", "--window", "600x1000", "--seed", "5", "--exit-after", "2.5", "--data-dir", "/tmp/x"]).Invoke();
+            .Parse(["--headless", "--window", "600x1000", "--seed", "5", "--exit-after", "2.5", "--data-dir", "/tmp/x",
+                    "--lang", "en", "--server", "http://127.0.0.1:6000"]).Invoke();
         Assert.Equal(0, exit);
-        Assert.Equal(new DesktopOptions { Headless = true, Width = 600, Height = 1000, Seed = 5, ExitAfter = 2.5f, DataDir = "/tmp/x" }, seen);
+        Assert.Equal(new DesktopOptions
+        {
+            Headless = true, Width = 600, Height = 1000, Seed = 5, ExitAfter = 2.5f, DataDir = "/tmp/x",
+            Language = "en", Server = "http://127.0.0.1:6000",
+        }, seen);
+    }
+
+    [Theory]
+    [InlineData("--lang", "fr")]
+    [InlineData("--server", "127.0.0.1:5317")]
+    [InlineData("--server", "ftp://127.0.0.1")]
+    [InlineData("--server", "http://127.0.0.1:5317/?v=1")]
+    public void Bad_option_values_are_refused_before_the_run(string option, string value)
+    {
+        var ran = false;
+        var exit = CommandLine.Build(_ => { ran = true; return 0; }).Parse([option, value]).Invoke(new() { Output = TextWriter.Null, Error = TextWriter.Null });
+        Assert.NotEqual(0, exit);
+        Assert.False(ran);
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using PacketTiles.Game.Config;
 using PacketTiles.Game.RedPacket;
 using PacketTiles.Runtime;
 
@@ -57,7 +58,7 @@ public sealed partial class GameManager
         GameOverPanel.SetActive(true);
         RedPacketManager.Instance.Hide();
         StartCoroutine(FillStars());
-        GameOverScoreDesText.text = score < PlayerPrefs.GetInt("HighScore", 0) ? "分数" : "新纪录";
+        GameOverScoreDesText.text = Lang.Instance.translate(score < PlayerPrefs.GetInt("HighScore", 0) ? "分数" : "新纪录");
         ScoreTracker.Instance.Score = 0;
     }
 

@@ -12,7 +12,7 @@ public class Lang
     const string NamesPrefix = "Lang/name/";
     const string DefaultNames = NamesPrefix + "en";
 
-    static readonly Lazy<Lang> LazyInstance = new(() => new Lang(AppConfig.Instance.lang));
+    static volatile Lang? _instance;
 
     readonly Dictionary<string, string> localizedText = new(StringComparer.Ordinal);
     readonly LangNames _langNames;
@@ -32,8 +32,17 @@ public class Lang
         _langNames = BuiltInJson.Read<LangNames>(Resources.Exists(NamesPrefix + language) ? NamesPrefix + language : DefaultNames);
     }
 
-    /// <summary>Made from the run's language on first use.</summary>
-    public static Lang Instance => LazyInstance.Value;
+    /// <summary>The tables of the run's language, read on first use (again only when a new run picks another language).</summary>
+    public static Lang Instance
+    {
+        get
+        {
+            var language = AppConfig.Instance.lang;
+            var current = _instance;
+            if (current?.Language == language) return current;
+            return _instance = new Lang(language);
+        }
+    }
 
     public string Language => _language;
 

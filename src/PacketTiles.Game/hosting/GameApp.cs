@@ -1,3 +1,4 @@
+using PacketTiles.Game.Config;
 using PacketTiles.Game.Foundation;
 using PacketTiles.Game.Screens;
 using PacketTiles.Runtime;
@@ -19,6 +20,7 @@ public sealed class GameApp : IDisposable
         DataDir = dataDir;
         World = new World(backend);
         GameRandom.Current = options.Seed is { } seed ? new Random(seed) : new Random();
+        AppConfig.LanguageOverride = options.Language;
         PlayerPrefs.Store = PreferenceStore.Open(Path.Combine(dataDir, DataFolder.PrefsFileName));
         if (!options.Quiet) Log.OpenFile(Path.Combine(dataDir, DataFolder.LogFileName));
     }
@@ -27,6 +29,13 @@ public sealed class GameApp : IDisposable
     public GameOptions Options { get; }
     public string DataDir { get; }
     public IBackend Backend => World.Backend;
+
+    /// <summary>The configuration address of this run: <c>{0}</c> the version, <c>{1}</c> the time in milliseconds.</summary>
+    public string ConfigUrl => Options.ServerUrl is { } server
+        ? server.TrimEnd('/') + ConfigPath
+        : AppConfig.Instance.GetLocalizedConfig().configURL;
+
+    const string ConfigPath = "/config/gameconfig?v={0}&t={1}";
 
     /// <summary>Opens the game on its data folder; null (with the reason) when another game holds that folder.</summary>
     public static GameApp? Create(IBackend backend, GameOptions options, out string? error)

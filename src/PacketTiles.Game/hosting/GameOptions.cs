@@ -9,6 +9,12 @@ public sealed record GameOptions
     /// <summary>Seeds tile spawns and every other draw of the game, so runs repeat.</summary>
     public int? Seed { get; init; }
 
+    /// <summary>"cn" or "en" instead of the system language; null follows the system.</summary>
+    public string? Language { get; init; }
+
+    /// <summary>The game server's address (http://host:port) instead of the build configuration's; null keeps that one.</summary>
+    public string? ServerUrl { get; init; }
+
     /// <summary>Writes no log file (tests); the console and the message stream still get every line.</summary>
     public bool Quiet { get; init; }
 }

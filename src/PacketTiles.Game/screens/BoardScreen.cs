@@ -1,5 +1,6 @@
 using System.Numerics;
 using PacketTiles.Game.Board;
+using PacketTiles.Game.Config;
 using PacketTiles.Runtime;
 
 namespace PacketTiles.Game.Screens;
@@ -29,6 +30,8 @@ public static partial class BoardScreen
         BuildSettingPanel(root);
         BuildPausePanel(root);
         BuildGameOverPanel(root);
+        // the layout's texts are the Chinese keys of the language tables
+        foreach (var text in canvas.gameObject.GetComponentsInChildren<Text>(includeInactive: true)) LangText.AddTo(text);
 
         new GameObject("ScoreTracker", root).AddComponent<ScoreTracker>(s =>
         {

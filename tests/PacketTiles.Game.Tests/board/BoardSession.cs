@@ -14,11 +14,11 @@ public sealed class BoardSession : IDisposable
     readonly string _dir;
     readonly List<(string text, LogLevel level)> _log = new();
 
-    BoardSession(int width, int height)
+    BoardSession(int width, int height, string language)
     {
         _dir = Path.Combine(Path.GetTempPath(), "packettiles-board-" + Guid.NewGuid().ToString("N"));
         Backend = new HeadlessBackend(width, height);
-        App = GameApp.Create(Backend, new GameOptions { DataDir = _dir, Seed = 1, Quiet = true }, out var error)
+        App = GameApp.Create(Backend, new GameOptions { DataDir = _dir, Seed = 1, Quiet = true, Language = language }, out var error)
               ?? throw new InvalidOperationException(error);
         Log.MessageReceived += Collect;
     }
@@ -31,9 +31,10 @@ public sealed class BoardSession : IDisposable
     public Dictionary<int, int> Tiles => Game.allTile.ToDictionary(t => t.index, t => t.number);
 
     /// <summary>A game with these preferences, its board screen started and its first tiles made.</summary>
-    public static BoardSession Start(string? board = null, int score = 0, int? best = null, int width = 540, int height = 960)
+    public static BoardSession Start(string? board = null, int score = 0, int? best = null, int width = 540, int height = 960,
+        string language = "cn")
     {
-        var session = new BoardSession(width, height);
+        var session = new BoardSession(width, height, language);
         if (board != null) PlayerPrefs.SetString(GameManager.saveFlag, board);
         if (score != 0) PlayerPrefs.SetInt("score", score);
         if (best is { } b) PlayerPrefs.SetInt("HighScore", b);

@@ -9,12 +9,14 @@ public class GameOverTests
     const string LastMove = "0,2|1,4|2,2|3,4|4,4|5,2|6,4|7,2|8,2|9,4|10,2|11,64|13,8|14,16|15,32";
 
     [Theory]
-    [InlineData(500, 800, "分数")]
-    [InlineData(800, 800, "新纪录")]
-    [InlineData(900, 800, "新纪录")]
-    public void The_move_that_leaves_no_move_ends_the_game_then_saves_it_with_score_zero(int score, int best, string caption)
+    [InlineData(500, 800, "cn", "分数")]
+    [InlineData(800, 800, "cn", "新纪录")]
+    [InlineData(900, 800, "cn", "新纪录")]
+    [InlineData(500, 800, "en", "Score")]
+    [InlineData(900, 800, "en", "New Record")]
+    public void The_move_that_leaves_no_move_ends_the_game_then_saves_it_with_score_zero(int score, int best, string language, string caption)
     {
-        using var game = BoardSession.Start(board: LastMove, score: score, best: best);
+        using var game = BoardSession.Start(board: LastMove, score: score, best: best, language: language);
 
         game.Game.Move(MoveDirection.Left);
         game.Settle();
