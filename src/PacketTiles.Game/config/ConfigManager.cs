@@ -1,17 +1,228 @@
+using System.Collections;
+using System.Globalization;
+using PacketTiles.Game.Foundation;
+using PacketTiles.Runtime;
+
 namespace PacketTiles.Game.Config;
 
 /// <summary>
-/// The one loader of the run's configuration record. Until a variant is chosen, every read gets a fresh
-/// record with the defaults, so no reader can change what the next one sees.
+/// The one loader of the run's configuration record. It fetches the server's document (the built-in copy as a
+/// fallback), picks this user's variant by the stored label and tells its listeners. Until a variant is chosen,
+/// every read gets a fresh record with the defaults, so no reader can change what the next one sees.
 /// </summary>
 public sealed class ConfigManager<T> where T : class, IGameConfig, new()
 {
+    const string LocalConfigPath = "Configs/GameConfig/GameConfig";
+    const string UserLabelKey = "userLabel";
+    const float LoadRetrySeconds = 5f;
+    const float RemoteRetrySeconds = 1f;
+
     static ConfigManager<T>? instance;
 
     /// <summary>The chosen variant; null until one is chosen.</summary>
-    T? config = null;
+    T? config;
+    GameConfigGroup<T>? _configGroup;
+    /// <summary>The server address: <c>{0}</c> the version, <c>{1}</c> the time in milliseconds.</summary>
+    string remoteURL = "";
+    bool configLoaded;
+    bool remoteLoaded;
+    ThirdPartyConfigLoader? _configLoader;
+    Component? host;
+    // changed only in Init, so a plain delegate serves
+    Action<T>? onRemoteConfigLoadedEvent;
+    // set when a document cannot be used: the load ends there and no loaded listener runs
+    bool _loadStopped;
 
     public static ConfigManager<T> Instance => instance ??= new ConfigManager<T>();
 
+    /// <summary>Listeners of the first chosen variant. Events swap their list atomically, so any thread may subscribe.</summary>
+    public event Action<T>? OnConfigLoadedEvent;
+
+    /// <summary>Listeners of an attempt that found no usable document.</summary>
+    public event Action? onConfigFailedEvent;
+
+    /// <summary>How long one request may take before it counts as failed.</summary>
+    public TimeSpan RequestTimeout { get; set; } = TimeSpan.FromSeconds(10);
+
+    public void Init(Component host, string remoteURL, Action<T>? onConfigLoaded, Action? onConfigFailed,
+        ThirdPartyConfigLoader? thirdPartyConfigLoader) =>
+        Init(host, remoteURL, onConfigLoaded, onConfigFailed, thirdPartyConfigLoader, null);
+
+    /// <summary>Starts the load on <paramref name="host"/>; called once per run.</summary>
+    public void Init(Component host, string remoteURL, Action<T>? onConfigLoaded, Action? onConfigFailed,
+        ThirdPartyConfigLoader? thirdPartyConfigLoader, Action<T>? onRemoteConfigLoaded)
+    {
+        this.remoteURL = remoteURL;
+        _configLoader = thirdPartyConfigLoader;
+        this.host = host;
+        OnConfigLoadedEvent += onConfigLoaded;
+        if (onConfigFailed != null) onConfigFailedEvent += onConfigFailed;
+        if (onRemoteConfigLoaded != null) onRemoteConfigLoadedEvent += onRemoteConfigLoaded;
+        host.StartCoroutine(GuardedRoutine.Run(StartLoad()));
+    }
+
     public T GetConfig() => config ?? new T();
+
+    IEnumerator StartLoad()
+    {
+        Log.Info("Start Load Config!");
+        yield return LoadUntil(() => configLoaded, readLocal: true, LoadRetrySeconds);
+        if (_loadStopped) yield break;
+
+        Log.Info("Config Loaded!");
+        CallEach(OnConfigLoadedEvent, listener => listener(config!));
+
+        if (onRemoteConfigLoadedEvent == null)
+        {
+            if (!remoteLoaded)
+            {
+                Log.Info("Start Load Remote Config!");
+                Log.Info("Remote Config Loaded!");
+            }
+            yield break;
+        }
+        if (remoteLoaded)
+        {
+            CallEach(onRemoteConfigLoadedEvent, listener => listener(config!));
+            yield break;
+        }
+
+        Log.Info("Start Load Remote Config!");
+        yield return LoadUntil(() => remoteLoaded, readLocal: false, RemoteRetrySeconds);
+        if (_loadStopped) yield break;
+        Log.Info("Remote Config Loaded!");
+        CallEach(onRemoteConfigLoadedEvent, listener => listener(config!));
+    }
+
+    // the flag is tested before the first attempt and after each wait
+    IEnumerator LoadUntil(Func<bool> loaded, bool readLocal, float retrySeconds)
+    {
+        while (!loaded())
+        {
+            yield return loadConfig(readLocal);
+            if (_loadStopped) yield break;
+            if (!loaded()) yield return new WaitForSeconds(retrySeconds);
+        }
+    }
+
+    IEnumerator loadConfig(bool readLocal)
+    {
+        var readLocalText = readLocal ? "True" : "False";
+        Log.Info("Load Config. ReadLocal=" + readLocalText);
+        var text = "";
+        var request = loadRemoteConfig();
+        yield return new WaitUntil(() => request.isDone);
+
+        if (request.error.Length == 0 && request.text.Length > 0)
+        {
+            configLoaded = true;
+            remoteLoaded = true;
+            text = request.text;
+        }
+        else
+        {
+            Log.Info("error:" + request.error);
+            Log.Info("text:" + request.text);
+            Log.Error(request.error + ", readLocal:" + readLocalText);
+            if (readLocal)
+            {
+                var local = loadLocalGameConfig();
+                if (local.Length > 0)
+                {
+                    text = local;
+                    configLoaded = true;
+                    Log.Info("use local gameconfig!");
+                }
+                else
+                {
+                    Log.Error("load config fail!" + request.error);
+                    configLoaded = false;
+                    onFail();
+                    yield return null;
+                }
+            }
+            else
+            {
+                yield return null;
+            }
+        }
+
+        Log.Info(text);
+        yield return ParseConfig(text);
+    }
+
+    IEnumerator ParseConfig(string text)
+    {
+        if (text.Length == 0) yield break;
+        if (!GameConfigGroup<T>.TryParse(text, out var group, out var error))
+        {
+            Log.Error("parse config fail: " + error);
+            onFail();
+            _loadStopped = true;
+            yield break;
+        }
+        _configGroup = group;
+
+        if (_configLoader != null && group.enableConfigLoader)
+        {
+            Log.Info("Start load config from thirdparty config loader!");
+            yield return _configLoader.loadConfig(text, group.configLoaderTimeout);
+            var loaded = _configLoader.getConfig();
+            Log.Info("Config load from thirdparty config loader:" + loaded);
+            if (!GameConfigGroup<T>.TryParse(loaded, out var replacement, out var replacementError))
+                Log.Error("parse thirdparty config fail: " + replacementError);
+            else if (replacement.configs.Length > 0)
+                _configGroup = replacement;
+        }
+
+        if (_configGroup.configs.Length == 0)
+        {
+            Log.Error("config group has no configs!");
+            _loadStopped = true;
+            yield break;
+        }
+
+        var label = GameUtils.GetUserLabel();
+        Log.Info("UserLabel:" + label);
+        config = _configGroup.GetConfigByLabel(label);
+        PlayerPrefs.SetString(UserLabelKey, config.getUserLabel());
+        Log.Info("UserLabel:" + config.getUserLabel());
+        yield return null;
+    }
+
+    ConfigRequest loadRemoteConfig()
+    {
+        string url;
+        try
+        {
+            url = string.Format(CultureInfo.InvariantCulture, remoteURL, AppConfig.Instance.version, GameUtils.CurrentTimeMillis());
+        }
+        catch (FormatException e)
+        {
+            return ConfigRequest.Failed("bad config url: " + e.Message);
+        }
+        Log.Info("config url:" + url);
+        return ConfigRequest.Get(url, RequestTimeout);
+    }
+
+    static string loadLocalGameConfig() => Resources.LoadText(LocalConfigPath) ?? "";
+
+    void onFail() => CallEach(onConfigFailedEvent, listener => listener());
+
+    // each listener on its own: one that throws is logged and neither stops the others nor the load
+    static void CallEach<TListener>(TListener? listeners, Action<TListener> call) where TListener : Delegate
+    {
+        if (listeners == null) return;
+        foreach (var listener in listeners.GetInvocationList().Cast<TListener>())
+        {
+            try
+            {
+                call(listener);
+            }
+            catch (Exception e)
+            {
+                Log.Error(e);
+            }
+        }
+    }
 }

@@ -1,0 +1,78 @@
+using System.Diagnostics;
+using PacketTiles.Game.Config;
+using PacketTiles.Game.Hosting;
+using PacketTiles.Runtime;
+
+namespace PacketTiles.Game.Tests.Config;
+
+/// <summary>
+/// A fresh configuration loader on a headless game in its own data folder, with its listeners' calls
+/// and the log recorded.
+/// </summary>
+public sealed class ConfigLoaderSession : IDisposable
+{
+    // real HTTP answers in milliseconds; this only stops a broken loader from hanging the run
+    static readonly TimeSpan RealTimeCap = TimeSpan.FromSeconds(30);
+
+    readonly string _dir;
+    readonly List<(string text, LogLevel level)> _log = new();
+
+    public ConfigLoaderSession()
+    {
+        _dir = Path.Combine(Path.GetTempPath(), "packettiles-config-" + Guid.NewGuid().ToString("N"));
+        App = GameApp.Create(new HeadlessBackend(), new GameOptions { DataDir = _dir, Seed = 1, Quiet = true }, out var error)
+              ?? throw new InvalidOperationException(error);
+        Host = new GameObject("ConfigHost").AddComponent<LoaderHost>();
+        Log.MessageReceived += Collect;
+    }
+
+    public GameApp App { get; }
+    public Component Host { get; }
+    public ConfigManager<GameConfig> Loader { get; } = new();
+    public List<GameConfig> Loaded { get; } = new();
+    public List<GameConfig> Remote { get; } = new();
+    public int Failed { get; private set; }
+
+    /// <summary>Starts the load; the remote listener is given unless <paramref name="withRemote"/> is false.</summary>
+    public void Start(string url, bool withRemote = true, ThirdPartyConfigLoader? external = null)
+    {
+        Loader.Init(Host, url, Loaded.Add, () => Failed++, external, withRemote ? Remote.Add : null);
+    }
+
+    /// <summary>Steps frames of the virtual clock until <paramref name="done"/> holds.</summary>
+    public void StepUntil(Func<bool> done)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!done())
+        {
+            if (watch.Elapsed > RealTimeCap) Assert.Fail("the loader never got there");
+            App.Step();
+            // the request completes on another thread; give it a moment instead of spinning frames
+            Thread.Sleep(1);
+        }
+    }
+
+    public bool Logged(string text, LogLevel level = LogLevel.Info)
+    {
+        lock (_log) return _log.Contains((text, level));
+    }
+
+    public List<string> Lines(LogLevel level)
+    {
+        lock (_log) return _log.Where(l => l.level == level).Select(l => l.text).ToList();
+    }
+
+    public void Dispose()
+    {
+        Log.MessageReceived -= Collect;
+        App.Dispose();
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    void Collect(string text, string stackTrace, LogLevel level)
+    {
+        lock (_log) _log.Add((text, level));
+    }
+
+    sealed class LoaderHost : Component;
+}
