@@ -11,12 +11,14 @@ public abstract class GuardedSingletonComponent<T> : Component where T : Guarded
     static T? _instance;
     static readonly object _lock = new();
     static bool applicationIsQuitting;
+    // the world whose shutdown set the guard: a later world in this process is a new run and is not blocked
+    static World? quittingWorld;
 
     public static T? Instance
     {
         get
         {
-            if (applicationIsQuitting)
+            if (applicationIsQuitting && quittingWorld == World.Current)
             {
                 Log.Warning("[Singleton] Instance '" + typeof(T).FullName +
                             "' already destroyed on application quit. Won't create again - returning null.");
@@ -46,5 +48,9 @@ public abstract class GuardedSingletonComponent<T> : Component where T : Guarded
 
     protected override void Awake() => applicationIsQuitting = false;
 
-    protected override void OnDestroy() => applicationIsQuitting = true;
+    protected override void OnDestroy()
+    {
+        applicationIsQuitting = true;
+        quittingWorld = gameObject.world;
+    }
 }

@@ -3,7 +3,9 @@ namespace PacketTiles.Game.Foundation;
 /// <summary>A plain service object made once, when its class is first used.</summary>
 public abstract class Singleton<T> where T : Singleton<T>, new()
 {
-    public static T Instance { get; } = new();
+    static readonly T instance = new();
+
+    public static T Instance => instance;
 }
 
 public interface IManager

@@ -45,7 +45,8 @@ public abstract class SingletonComponent<T> : Component where T : SingletonCompo
 
     protected bool CheckInstance()
     {
-        if (instance == null)
+        // a destroyed instance counts as none, so its successor is made persistent too
+        if (!IsInstantiated())
         {
             instance = (T)this;
             DontDestroyOnLoad(gameObject);
