@@ -6,41 +6,28 @@ using static PacketTiles.Game.Tests.Config.ConfigLoaderDocuments;
 namespace PacketTiles.Game.Tests.Config;
 
 /// <summary>The loader against a real server on loopback: both phases, their retries and what reaches the listeners.</summary>
-public sealed class ConfigLoaderTests : IAsyncLifetime
+public sealed class ConfigLoaderTests : ConfigLoaderTestBase
 {
-    readonly ConfigLoaderSession _game = new();
-    ConfigLoaderServer _server = null!;
-
-    public async Task InitializeAsync() => _server = await ConfigLoaderServer.StartAsync();
-
-    public async Task DisposeAsync()
-    {
-        _game.Dispose();
-        await _server.DisposeAsync();
-    }
-
-    bool LoadEnded => _game.App.World.Routines.Count == 0;
-
     [Fact]
     public void A_server_answering_at_once_tells_both_listeners_once_and_starts_no_second_phase()
     {
-        _server.Serve(Group(("A", 0), ("B", 100)));
+        Server.Serve(Group(("A", 0), ("B", 100)));
         var before = GameUtils.CurrentTimeMillis();
 
-        _game.Start(_server.ConfigUrl);
-        _game.StepUntil(() => LoadEnded);
-        _game.App.RunFor(3f);
+        Game.Start(Server.ConfigUrl);
+        Game.StepUntil(() => LoadEnded);
+        Game.App.RunFor(3f);
 
-        var chosen = Assert.Single(_game.Loaded);
-        Assert.Same(chosen, Assert.Single(_game.Remote));
-        Assert.Same(chosen, _game.Loader.GetConfig());
+        var chosen = Assert.Single(Game.Loaded);
+        Assert.Same(chosen, Assert.Single(Game.Remote));
+        Assert.Same(chosen, Game.Loader.GetConfig());
         Assert.Equal("B", chosen.userLabel);
         Assert.True(chosen.openCashRed);
         Assert.Equal("B", PlayerPrefs.GetString("userLabel"));
-        Assert.False(_game.Logged("Start Load Remote Config!"));
-        Assert.Equal(0, _game.Failed);
+        Assert.False(Game.Logged("Start Load Remote Config!"));
+        Assert.Equal(0, Game.Failed);
 
-        var query = Assert.Single(_server.Requests);
+        var query = Assert.Single(Server.Requests);
         Assert.StartsWith("?v=" + AppConfig.Instance.version + "&t=", query);
         var millis = long.Parse(query[(query.IndexOf("&t=", StringComparison.Ordinal) + 3)..]);
         Assert.InRange(millis, before, GameUtils.CurrentTimeMillis());
@@ -49,33 +36,33 @@ public sealed class ConfigLoaderTests : IAsyncLifetime
     [Fact]
     public void A_server_down_at_start_gives_the_built_in_variant_then_the_served_one_once_it_answers()
     {
-        _server.Down();
-        _game.Start(_server.ConfigUrl);
-        _game.StepUntil(() => _game.Loaded.Count == 1);
+        Server.Down();
+        Game.Start(Server.ConfigUrl);
+        Game.StepUntil(() => Game.Loaded.Count == 1);
 
-        var local = _game.Loaded[0];
-        Assert.True(_game.Logged("use local gameconfig!"));
+        var local = Game.Loaded[0];
+        Assert.True(Game.Logged("use local gameconfig!"));
         Assert.False(local.openCashRed);
-        Assert.Same(local, _game.Loader.GetConfig());
+        Assert.Same(local, Game.Loader.GetConfig());
 
         // the second phase keeps asking, a second apart, without calling anyone
-        _game.StepUntil(() => _server.Requests.Count >= 3);
-        Assert.Empty(_game.Remote);
-        Assert.True(_game.Logged("Start Load Remote Config!"));
+        Game.StepUntil(() => Server.Requests.Count >= 3);
+        Assert.Empty(Game.Remote);
+        Assert.True(Game.Logged("Start Load Remote Config!"));
 
-        _server.Serve(Group(("A", 50), ("B", 50)));
-        _game.StepUntil(() => LoadEnded);
-        var requests = _server.Requests.Count;
-        _game.App.RunFor(3f);
+        Server.Serve(Group(("A", 50), ("B", 50)));
+        Game.StepUntil(() => LoadEnded);
+        var requests = Server.Requests.Count;
+        Game.App.RunFor(3f);
 
-        var served = Assert.Single(_game.Remote);
-        Assert.Same(local, Assert.Single(_game.Loaded));
+        var served = Assert.Single(Game.Remote);
+        Assert.Same(local, Assert.Single(Game.Loaded));
         Assert.Equal(local.userLabel, served.userLabel);
         Assert.True(served.openCashRed);
-        Assert.Same(served, _game.Loader.GetConfig());
-        Assert.True(_game.Logged("Remote Config Loaded!"));
-        Assert.Equal(requests, _server.Requests.Count);
-        Assert.Equal(0, _game.Failed);
+        Assert.Same(served, Game.Loader.GetConfig());
+        Assert.True(Game.Logged("Remote Config Loaded!"));
+        Assert.Equal(requests, Server.Requests.Count);
+        Assert.Equal(0, Game.Failed);
     }
 
     [Theory]
@@ -85,26 +72,26 @@ public sealed class ConfigLoaderTests : IAsyncLifetime
     [InlineData("hang", "timed out after 0.5 s, readLocal:True")]
     public void An_unusable_first_answer_falls_back_to_the_built_in_document_and_the_second_phase_retries(string answer, string? errorLine)
     {
-        _game.Loader.RequestTimeout = TimeSpan.FromSeconds(0.5);
+        Game.Loader.RequestTimeout = TimeSpan.FromSeconds(0.5);
         switch (answer)
         {
-            case "empty": _server.Serve(""); break;
-            case "status": _server.Status(503, "maintenance"); break;
-            case "down": _server.Down(); break;
-            default: _server.Hang(); break;
+            case "empty": Server.Serve(""); break;
+            case "status": Server.Status(503, "maintenance"); break;
+            case "down": Server.Down(); break;
+            default: Server.Hang(); break;
         }
 
-        _game.Start(_server.ConfigUrl);
-        _game.StepUntil(() => _game.Loaded.Count == 1);
-        _game.StepUntil(() => _server.Requests.Count >= 2);
+        Game.Start(Server.ConfigUrl);
+        Game.StepUntil(() => Game.Loaded.Count == 1);
+        Game.StepUntil(() => Server.Requests.Count >= 2);
 
-        Assert.True(_game.Logged("use local gameconfig!"));
-        Assert.False(_game.Loaded[0].openCashRed);
-        Assert.Empty(_game.Remote);
-        var errors = _game.Lines(LogLevel.Error);
+        Assert.True(Game.Logged("use local gameconfig!"));
+        Assert.False(Game.Loaded[0].openCashRed);
+        Assert.Empty(Game.Remote);
+        var errors = Game.Lines(LogLevel.Error);
         Assert.Contains(errors, line => line.EndsWith(", readLocal:True", StringComparison.Ordinal));
         if (errorLine != null) Assert.Contains(errorLine, errors);
-        if (answer == "status") Assert.True(_game.Logged("text:maintenance"));
+        if (answer == "status") Assert.True(Game.Logged("text:maintenance"));
     }
 
     [Theory]
@@ -117,36 +104,36 @@ public sealed class ConfigLoaderTests : IAsyncLifetime
     [InlineData("{}", 0)]
     public void A_served_document_that_gives_no_variant_stops_the_load_with_defaults_in_force(string document, int failedCalls)
     {
-        _server.Serve(document);
+        Server.Serve(document);
 
-        _game.Start(_server.ConfigUrl);
-        _game.StepUntil(() => LoadEnded);
-        _game.App.RunFor(10f);
+        Game.Start(Server.ConfigUrl);
+        Game.StepUntil(() => LoadEnded);
+        Game.App.RunFor(10f);
 
-        Assert.Equal(failedCalls, _game.Failed);
-        Assert.Empty(_game.Loaded);
-        Assert.Empty(_game.Remote);
-        Assert.Single(_server.Requests);
-        Assert.False(_game.Logged("use local gameconfig!"));
-        Assert.NotEmpty(_game.Lines(LogLevel.Error));
+        Assert.Equal(failedCalls, Game.Failed);
+        Assert.Empty(Game.Loaded);
+        Assert.Empty(Game.Remote);
+        Assert.Single(Server.Requests);
+        Assert.False(Game.Logged("use local gameconfig!"));
+        Assert.NotEmpty(Game.Lines(LogLevel.Error));
         Assert.False(PlayerPrefs.HasKey("userLabel"));
-        Assert.Equal("_Default", _game.Loader.GetConfig().userLabel);
+        Assert.Equal("_Default", Game.Loader.GetConfig().userLabel);
     }
 
     [Fact]
     public void A_broken_served_document_in_the_second_phase_keeps_the_built_in_variant()
     {
-        _server.Down();
-        _game.Start(_server.ConfigUrl);
-        _game.StepUntil(() => _game.Loaded.Count == 1);
+        Server.Down();
+        Game.Start(Server.ConfigUrl);
+        Game.StepUntil(() => Game.Loaded.Count == 1);
 
-        _server.Serve("{\"configs\":");
-        _game.StepUntil(() => LoadEnded);
+        Server.Serve("{\"configs\":");
+        Game.StepUntil(() => LoadEnded);
 
-        Assert.Equal(1, _game.Failed);
-        Assert.Empty(_game.Remote);
-        Assert.Same(_game.Loaded[0], _game.Loader.GetConfig());
-        Assert.False(_game.Logged("Remote Config Loaded!"));
+        Assert.Equal(1, Game.Failed);
+        Assert.Empty(Game.Remote);
+        Assert.Same(Game.Loaded[0], Game.Loader.GetConfig());
+        Assert.False(Game.Logged("Remote Config Loaded!"));
     }
 
     [Fact]
@@ -159,20 +146,20 @@ public sealed class ConfigLoaderTests : IAsyncLifetime
         Resources.Root = bare;
         try
         {
-            _server.Down();
-            _game.Start(_server.ConfigUrl, withRemote: false);
-            _game.StepUntil(() => _game.Failed == 1);
-            var firstFailure = _game.App.World.Clock.time;
-            _game.StepUntil(() => _game.Failed == 2);
+            Server.Down();
+            Game.Start(Server.ConfigUrl, withRemote: false);
+            Game.StepUntil(() => Game.Failed == 1);
+            var firstFailure = Game.App.World.Clock.time;
+            Game.StepUntil(() => Game.Failed == 2);
 
-            Assert.True(_game.App.World.Clock.time - firstFailure >= 5f);
-            Assert.Equal(2, _server.Requests.Count);
-            Assert.Equal(2, _game.Lines(LogLevel.Error).Count(line => line.StartsWith("load config fail!", StringComparison.Ordinal)));
-            Assert.Empty(_game.Loaded);
+            Assert.True(Game.App.World.Clock.time - firstFailure >= 5f);
+            Assert.Equal(2, Server.Requests.Count);
+            Assert.Equal(2, Game.Lines(LogLevel.Error).Count(line => line.StartsWith("load config fail!", StringComparison.Ordinal)));
+            Assert.Empty(Game.Loaded);
 
-            _server.Serve(Group(("A", 100)));
-            _game.StepUntil(() => LoadEnded);
-            Assert.Equal("A", Assert.Single(_game.Loaded).userLabel);
+            Server.Serve(Group(("A", 100)));
+            Game.StepUntil(() => LoadEnded);
+            Assert.Equal("A", Assert.Single(Game.Loaded).userLabel);
         }
         finally
         {
@@ -185,32 +172,32 @@ public sealed class ConfigLoaderTests : IAsyncLifetime
     public void A_stored_label_chooses_its_variant_from_the_served_document()
     {
         PlayerPrefs.SetString("userLabel", "B");
-        _server.Serve(Group(("A", 100), ("B", 0)));
+        Server.Serve(Group(("A", 100), ("B", 0)));
 
-        _game.Start(_server.ConfigUrl);
-        _game.StepUntil(() => LoadEnded);
+        Game.Start(Server.ConfigUrl);
+        Game.StepUntil(() => LoadEnded);
 
-        Assert.Equal("B", Assert.Single(_game.Loaded).userLabel);
+        Assert.Equal("B", Assert.Single(Game.Loaded).userLabel);
         Assert.Equal("B", PlayerPrefs.GetString("userLabel"));
     }
 
     [Fact]
     public void Throwing_listeners_are_logged_and_neither_stop_the_others_nor_the_frame_loop()
     {
-        _server.Down();
-        _game.Loader.OnConfigLoadedEvent += _ => throw new InvalidOperationException("loaded listener broke");
-        _game.Loader.Init(_game.Host, _server.ConfigUrl, _game.Loaded.Add, null, null, config =>
+        Server.Down();
+        Game.Loader.OnConfigLoadedEvent += _ => throw new InvalidOperationException("loaded listener broke");
+        Game.Loader.Init(Game.Host, Server.ConfigUrl, Game.Loaded.Add, null, null, config =>
         {
-            _game.Remote.Add(config);
+            Game.Remote.Add(config);
             throw new InvalidOperationException("remote listener broke");
         });
-        _game.StepUntil(() => _game.Loaded.Count == 1);
-        _server.Serve(Group(("A", 100)));
-        _game.StepUntil(() => LoadEnded);
-        _game.App.Step(3);
+        Game.StepUntil(() => Game.Loaded.Count == 1);
+        Server.Serve(Group(("A", 100)));
+        Game.StepUntil(() => LoadEnded);
+        Game.App.Step(3);
 
-        Assert.Single(_game.Remote);
-        var errors = _game.Lines(LogLevel.Error);
+        Assert.Single(Game.Remote);
+        var errors = Game.Lines(LogLevel.Error);
         Assert.Contains(errors, line => line.EndsWith("loaded listener broke", StringComparison.Ordinal));
         Assert.Contains(errors, line => line.EndsWith("remote listener broke", StringComparison.Ordinal));
     }
