@@ -1,5 +1,6 @@
 using System.Collections;
 using PacketTiles.Game.Config;
+using PacketTiles.Runtime;
 using static PacketTiles.Game.Tests.Config.ConfigLoaderDocuments;
 
 namespace PacketTiles.Game.Tests.Config;
@@ -27,6 +28,32 @@ public sealed class ConfigLoaderHookTests : ConfigLoaderTestBase
         {
             Assert.Equal(2.5f, external.GivenTimeout);
             Assert.True(Game.Logged("Start load config from thirdparty config loader!"));
+        }
+    }
+
+    [Fact]
+    public void An_outside_loader_that_throws_ends_the_load_with_a_logged_error_and_the_frames_go_on()
+    {
+        Server.Serve(Group(("A", 100)));
+
+        Game.Start(Server.ConfigUrl, external: new ThrowingLoader());
+        Game.StepUntil(() => LoadEnded);
+        Game.App.Step(3);
+
+        Assert.Empty(Game.Loaded);
+        Assert.Empty(Game.Remote);
+        Assert.Contains(Game.Lines(LogLevel.Error), line => line.EndsWith("service broke", StringComparison.Ordinal));
+        Assert.Equal("_Default", Game.Loader.GetConfig().userLabel);
+    }
+
+    sealed class ThrowingLoader : ThirdPartyConfigLoader
+    {
+        public string getConfig() => "";
+
+        public IEnumerator loadConfig(string defaultConfig, float timeout)
+        {
+            yield return null;
+            throw new InvalidOperationException("service broke");
         }
     }
 
