@@ -21,7 +21,20 @@ internal static class DispatchQueue<TOwner>
     {
         lock (_executionQueue)
         {
-            while (_executionQueue.Count > 0) _executionQueue.Dequeue()();
+            while (_executionQueue.Count > 0) Run(_executionQueue.Dequeue());
+        }
+    }
+
+    // the frame loop has no handler of its own: a failing entry would end the game, so it is logged and the rest still run
+    static void Run(Action entry)
+    {
+        try
+        {
+            entry();
+        }
+        catch (Exception exception)
+        {
+            Log.Error(exception);
         }
     }
 
