@@ -12,6 +12,9 @@ public static class DesktopRunner
     public const int ExitScriptError = 2;
     public const int ExitFolderBusy = 3;
 
+    // the first screen waits this long at most for the embedded server
+    static readonly TimeSpan ServerStartBound = TimeSpan.FromSeconds(10);
+
     public static int Run(DesktopOptions options)
     {
         List<ScriptCommand>? script = null;
@@ -42,9 +45,11 @@ public static class DesktopRunner
             return ExitFolderBusy;
         }
         using (app)
+        using (var server = options.Offline || options.Server != null ? null : EmbeddedServer.Start(app.DataDir))
         {
             try
             {
+                if (server != null) app.ServerUrl = server.WaitUntilListening(() => app.Step(), ServerStartBound);
                 Play(app, input, script, options);
             }
             catch (ScriptException e)

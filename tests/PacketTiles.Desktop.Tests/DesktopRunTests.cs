@@ -37,6 +37,30 @@ public class DesktopRunTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_game_hosts_its_server_unless_offline(bool offline)
+    {
+        using var dir = new TempDir();
+        var data = Path.Combine(dir.Path, "data");
+        string[] args = ["--headless", "--data-dir", data, "--script", GameProcess.WriteScript(dir.Path, "start\nwait 0.2\ndump\n")];
+        var run = GameProcess.Run(offline ? [.. args, "--offline"] : args);
+
+        Assert.True(run.ExitCode == 0, run.Error);
+        var server = Dump(run).GetProperty("server");
+        if (offline)
+        {
+            Assert.Equal(JsonValueKind.Null, server.ValueKind);
+            Assert.False(Directory.Exists(Path.Combine(data, "server")));
+        }
+        else
+        {
+            Assert.Matches(@"^http://127\.0\.0\.1:\d+$", server.GetString());
+            Assert.True(File.Exists(Path.Combine(data, "server", "packettiles.db")));
+        }
+    }
+
+    [Theory]
     [InlineData("start\nclick MainPanel/NoSuchButton\n", "no visible object")]
     [InlineData("start\nhop\n", "unknown command")]
     [InlineData("start\npref int score 3\n", "before start")]

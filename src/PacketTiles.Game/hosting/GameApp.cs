@@ -18,6 +18,7 @@ public sealed class GameApp : IDisposable
         _folderLock = folderLock;
         Options = options;
         DataDir = dataDir;
+        ServerUrl = options.ServerUrl;
         World = new World(backend);
         GameRandom.Current = options.Seed is { } seed ? new Random(seed) : new Random();
         AppConfig.LanguageOverride = options.Language;
@@ -30,8 +31,11 @@ public sealed class GameApp : IDisposable
     public string DataDir { get; }
     public IBackend Backend => World.Backend;
 
+    /// <summary>The game server of this run (http://host:port); null for the build configuration's address.</summary>
+    public string? ServerUrl { get; set; }
+
     /// <summary>The configuration address of this run: <c>{0}</c> the version, <c>{1}</c> the time in milliseconds.</summary>
-    public string ConfigUrl => Options.ServerUrl is { } server
+    public string ConfigUrl => ServerUrl is { } server
         ? server.TrimEnd('/') + ConfigPath
         : AppConfig.Instance.GetLocalizedConfig().configURL;
 

@@ -37,6 +37,7 @@ public sealed class StateDump
             WritePrefs(json);
             WriteRedPacket(json);
             WritePanels(json);
+            json.WriteString("server", _app.ServerUrl);
             WriteLog(json);
             json.WriteEndObject();
         }
