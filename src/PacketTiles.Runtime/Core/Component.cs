@@ -42,16 +42,42 @@ public abstract class Component : ITweenTarget
     public static GameObject Instantiate(Prefab prefab, Transform parent) => prefab.Instantiate(parent);
 
     internal void Attach(GameObject owner) => gameObject = owner;
-    internal void RunAwake() => Awake();
-    internal void RunStart() => Start();
-    internal void RunUpdate() => Update();
-    internal void RunFocus(bool hasFocus) => OnApplicationFocus(hasFocus);
-    internal void RunQuit() => OnApplicationQuit();
+    // a callback that throws is logged and the frame goes on: one faulty component must not end the game
+    internal void RunAwake()
+    {
+        try { Awake(); }
+        catch (Exception e) { Log.Error(e); }
+    }
+
+    internal void RunStart()
+    {
+        try { Start(); }
+        catch (Exception e) { Log.Error(e); }
+    }
+
+    internal void RunUpdate()
+    {
+        try { Update(); }
+        catch (Exception e) { Log.Error(e); }
+    }
+
+    internal void RunFocus(bool hasFocus)
+    {
+        try { OnApplicationFocus(hasFocus); }
+        catch (Exception e) { Log.Error(e); }
+    }
+
+    internal void RunQuit()
+    {
+        try { OnApplicationQuit(); }
+        catch (Exception e) { Log.Error(e); }
+    }
 
     internal void RunDestroy()
     {
         if (IsDestroyed) return;
         IsDestroyed = true;
-        OnDestroy();
+        try { OnDestroy(); }
+        catch (Exception e) { Log.Error(e); }
     }
 }

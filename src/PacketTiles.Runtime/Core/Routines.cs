@@ -49,7 +49,18 @@ public sealed class Coroutine
         while (_stack.Count > 0)
         {
             var top = _stack.Peek();
-            if (!top.MoveNext())
+            bool moved;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                // a routine that throws is logged and ends, with the routines that wait for it
+                Log.Error(e);
+                break;
+            }
+            if (!moved)
             {
                 _stack.Pop();
                 continue;

@@ -97,6 +97,41 @@ public class LifecycleTests
         Assert.Equal(["p.Focus False", "p.Focus True"], journal.Where(j => j.Contains("Focus")));
     }
 
+    [Fact]
+    public void A_callback_or_routine_that_throws_is_logged_and_the_frame_goes_on()
+    {
+        using var f = new WorldFixture();
+        var journal = new List<string>();
+        var errors = new List<string>();
+        Action<string, string, LogLevel> collect = (text, _, level) => { if (level == LogLevel.Error) errors.Add(text); };
+        Log.MessageReceived += collect;
+        try
+        {
+            var faulty = new GameObject("faulty");
+            faulty.AddComponent<Spawner>(s => s.Spawn = () => throw new InvalidOperationException("update failed"));
+            faulty.AddComponent<Spawner>().StartCoroutine(Failing(journal));
+            new GameObject("b").AddComponent<Probe>(p => { p.Journal = journal; p.Tag = "b"; });
+
+            f.Step(3);
+
+            Assert.Equal(["routine step", "b.Awake", "b.Start", "b.Update", "b.Update", "b.Update"], journal);
+            // the faulty update throws in every frame; the routine ends at its first failure
+            Assert.Equal(3, errors.Count(e => e.Contains("update failed")));
+            Assert.Equal(1, errors.Count(e => e.Contains("routine failed")));
+        }
+        finally
+        {
+            Log.MessageReceived -= collect;
+        }
+    }
+
+    static System.Collections.IEnumerator Failing(List<string> journal)
+    {
+        journal.Add("routine step");
+        yield return null;
+        throw new InvalidOperationException("routine failed");
+    }
+
     sealed class Spawner : Component
     {
         public Action? Spawn { get; set; }
