@@ -1,0 +1,39 @@
+using System.Numerics;
+using PacketTiles.Runtime;
+
+namespace PacketTiles.Client.Bench;
+
+/// <summary>The window backend with its drawing passed through a <see cref="CapturingRenderer"/>; all else passes through.</summary>
+sealed class CapturingBackend(IBackend inner) : IBackend
+{
+    CapturingRenderer? _renderer;
+
+    /// <summary>While set, every frame's drawing is written down as <see cref="LastFrame"/>.</summary>
+    public bool Capturing { get; set; }
+
+    public List<DrawOp>? LastFrame { get; private set; }
+
+    public IRenderer BeginDraw(Color clear)
+    {
+        var renderer = inner.BeginDraw(clear);
+        _renderer ??= new CapturingRenderer(renderer);
+        LastFrame = Capturing ? new List<DrawOp>() : null;
+        _renderer.Frame = LastFrame;
+        return _renderer;
+    }
+
+    public void EndDraw() => inner.EndDraw();
+    public void PollInput(InputFrame input) => inner.PollInput(input);
+    public Vector2 ScreenSize => inner.ScreenSize;
+    public double RealTime => inner.RealTime;
+    public float? FixedDeltaTime => inner.FixedDeltaTime;
+    public bool CloseRequested => inner.CloseRequested;
+    public bool IsFocused => inner.IsFocused;
+    public bool IsMinimized => inner.IsMinimized;
+    public IAudioDevice Audio => inner.Audio;
+    public string GetClipboardText() => inner.GetClipboardText();
+    public void SetClipboardText(string text) => inner.SetClipboardText(text);
+    public void SaveScreenshot(string path) => inner.SaveScreenshot(path);
+    public TextureHandle LoadTexture(string name, byte[] png) => inner.LoadTexture(name, png);
+    public void Dispose() => inner.Dispose();
+}
