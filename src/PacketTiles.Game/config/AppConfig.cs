@@ -33,6 +33,10 @@ public class AppConfig
     public string logo = "";
     /// <summary>Empty registers no Umeng tracker.</summary>
     public string umengKey = "";
+    /// <summary>The error report endpoint (Part 5.2), a deployment setting.</summary>
+    public string errorReportURL = "";
+    /// <summary>The event report endpoint (Part 5.2), a deployment setting.</summary>
+    public string eventReportURL = "";
     public string[] libraries = [];
     public string predefinedSymbols = "";
     public string iosFrameworks = "";

@@ -1,0 +1,100 @@
+using System.Globalization;
+using System.Text;
+using PacketTiles.Game.Config;
+using PacketTiles.Game.Foundation;
+using PacketTiles.Runtime;
+
+namespace PacketTiles.Game.Tracking;
+
+/// <summary>
+/// Posts every error the log reports, as a short text record with device details, at most one per
+/// <see cref="messageUpdateSendInterval"/>: an error within the interval is dropped and moves the interval on.
+/// </summary>
+public sealed class ErrorReport : HttpReport
+{
+    static readonly Lock InstanceGate = new();
+    static ErrorReport? instance;
+
+    readonly Lock _gate = new();
+    readonly TimeProvider? _clock;
+    bool _subscribed;
+
+    /// <summary>Seconds between two reports.</summary>
+    public float messageUpdateSendInterval = 0.1f;
+
+    /// <summary>Local time of the last report or suppressed report.</summary>
+    public DateTimeOffset lastPostTime = DateTimeOffset.MinValue;
+
+    /// <summary>The fixed device block built by <see cref="Init"/>.</summary>
+    public string userInfo = "";
+
+    /// <summary>A reporter on the utilities' wall clock (<see cref="GameUtils.TimeProvider"/>).</summary>
+    public ErrorReport()
+    {
+    }
+
+    /// <summary>A reporter on its own clock (tests).</summary>
+    public ErrorReport(TimeProvider clock) => _clock = clock;
+
+    TimeProvider Clock => _clock ?? GameUtils.TimeProvider;
+
+    /// <summary>The one reporter, made and started on the error endpoint of <see cref="ReportEndpoints"/> on first call.</summary>
+    public static ErrorReport GetInstance()
+    {
+        lock (InstanceGate)
+        {
+            if (instance != null) return instance;
+            instance = new ErrorReport();
+            instance.Init(ReportEndpoints.ErrorUrl);
+            return instance;
+        }
+    }
+
+    public void Init(string severUrl)
+    {
+        this.severUrl = severUrl;
+        lock (_gate)
+        {
+            if (!_subscribed) Log.MessageReceived += OnMessage;
+            _subscribed = true;
+        }
+        Log.Info("错误日志汇报系统初始化");
+        userInfo = "APPIdentifier:" + AppConfig.Instance.applicationID + "\nAppVersion:" + AppConfig.Instance.version +
+                   "\nUDID:" + DeviceUtils.getDeviceUDID() + "\nIDFA:" + DeviceUtils.getDeviceIdfa();
+    }
+
+    /// <summary>Stops listening to the log (our addition: the design's reporter lives for the whole run).</summary>
+    public void Close()
+    {
+        lock (_gate)
+        {
+            if (_subscribed) Log.MessageReceived -= OnMessage;
+            _subscribed = false;
+        }
+    }
+
+    void OnMessage(string condition, string stackTrace, LogLevel type) => CSLogErrorHandler(condition, stackTrace, type);
+
+    /// <summary>Errors (exceptions are logged as errors) go on to <see cref="AddError"/>; warnings and plain lines do not.</summary>
+    public void CSLogErrorHandler(string condition, string stackTrace, LogLevel type)
+    {
+        if (type == LogLevel.Error) AddError(condition, stackTrace);
+    }
+
+    public void AddError(string condition, string stackTrace)
+    {
+        if (severUrl == "") return;
+        string text;
+        lock (_gate)
+        {
+            var now = Clock.GetLocalNow();
+            var tooSoon = (now - lastPostTime).TotalSeconds < messageUpdateSendInterval;
+            lastPostTime = now;
+            if (tooSoon) return;
+            text = userInfo + "\nTime:" + now.DateTime.ToString(CultureInfo.CurrentCulture) + "\nErrorCondition:" + condition +
+                   "\nErrorStackTrace" + stackTrace + "\n";
+        }
+        Log.Info("错误日志汇报:" + text);
+        HttpPost(severUrl, Encoding.UTF8.GetBytes(text), timeOut);
+    }
+}
