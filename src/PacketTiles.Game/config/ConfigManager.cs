@@ -58,7 +58,7 @@ public sealed class ConfigManager<T> where T : class, IGameConfig, new()
         OnConfigLoadedEvent += onConfigLoaded;
         if (onConfigFailed != null) onConfigFailedEvent += onConfigFailed;
         if (onRemoteConfigLoaded != null) onRemoteConfigLoadedEvent += onRemoteConfigLoaded;
-        host.StartCoroutine(GuardedRoutine.Run(StartLoad()));
+        host.StartCoroutine(StartLoad());
     }
 
     public T GetConfig() => config ?? new T();

@@ -1,6 +1,6 @@
 namespace PacketTiles.Game.Foundation;
 
-/// <summary>Platform shim for the screen size and the store prompts, which this platform does not show.</summary>
+/// <summary>Platform shim for the screen size and the store prompts; this platform shows no prompt, the update plug-in stand-in keeps it.</summary>
 public class GamePlugin
 {
     public float screenBoundsWidth() => GameUtils.screenBoundsWidth();
@@ -11,7 +11,6 @@ public class GamePlugin
     {
     }
 
-    public void showUpdatePrompt(bool forceUpdate, string title, string desc, string updateURL)
-    {
-    }
+    public void showUpdatePrompt(bool forceUpdate, string title, string desc, string updateURL) =>
+        Platform.UpdatePlugIn.showUpdatePrompt(forceUpdate, title, desc, updateURL);
 }
