@@ -1,5 +1,6 @@
 using PacketTiles.Game.Config;
 using PacketTiles.Game.Foundation;
+using PacketTiles.Game.Platform;
 using PacketTiles.Game.Screens;
 using PacketTiles.Runtime;
 
@@ -23,6 +24,8 @@ public sealed class GameApp : IDisposable
         GameRandom.Current = options.Seed is { } seed ? new Random(seed) : new Random();
         AppConfig.LanguageOverride = options.Language;
         PlayerPrefs.Store = PreferenceStore.Open(Path.Combine(dataDir, DataFolder.PrefsFileName));
+        // the installation's device id and the platform stand-ins' records live beside the preferences
+        DeviceInfo.DataFolder = dataDir;
         if (!options.Quiet) Log.OpenFile(Path.Combine(dataDir, DataFolder.LogFileName));
     }
 

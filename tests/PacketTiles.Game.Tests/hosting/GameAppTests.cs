@@ -16,4 +16,17 @@ public class GameAppTests
             Assert.Equal(expected, app.ConfigUrl);
         Directory.Delete(dir, recursive: true);
     }
+
+    [Fact]
+    public void The_device_id_is_kept_in_the_games_data_folder_and_survives_a_restart()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "packettiles-app-" + Guid.NewGuid().ToString("N"));
+        string first;
+        using (GameApp.Create(new HeadlessBackend(540, 960), new GameOptions { DataDir = dir, Quiet = true }, out _)!)
+            first = Platform.DeviceInfo.AndroidId;
+        using (GameApp.Create(new HeadlessBackend(540, 960), new GameOptions { DataDir = dir, Quiet = true }, out _)!)
+            Assert.Equal(first, Platform.DeviceInfo.AndroidId);
+        Assert.True(File.Exists(Path.Combine(dir, "android_id")));
+        Directory.Delete(dir, recursive: true);
+    }
 }
