@@ -36,7 +36,6 @@ public partial class HTTPRequest
         // the connection goes back to the pool (or is dropped) before the caller hears of the answer
         response?.Dispose();
         Abort();
-        _cancel?.Dispose();
 
         if (bytes != null)
             BytesCallback(code, bytes);

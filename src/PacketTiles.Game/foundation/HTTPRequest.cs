@@ -87,7 +87,7 @@ public partial class HTTPRequest
             var body = method == "POST" ? PostBody() : null;
             request.Content = (HttpContent?)body ?? (contentType.Length > 0 ? new ByteArrayContent([]) : null);
             CopyHeaders(request);
-            var invoker = SharedHttp.For(proxy is { } p ? p.host + ":" + p.port.ToString(CultureInfo.InvariantCulture) : null);
+            var invoker = SharedHttp.For(proxy is { host.Length: > 0 } p ? p.host + ":" + p.port.ToString(CultureInfo.InvariantCulture) : null);
             var sending = invoker.SendAsync(request, _cancel.Token);
             if (body != null) WritePostData(body, sending);
             _ = ReceiveAsync(sending);
@@ -150,15 +150,11 @@ public partial class HTTPRequest
     {
     }
 
+    // cancels whatever of the exchange still runs and releases the request and its connection
     void Abort()
     {
-        try
-        {
-            _cancel?.Cancel();
-        }
-        catch (ObjectDisposedException)
-        {
-        }
+        _cancel?.Cancel();
+        _cancel?.Dispose();
         request?.Dispose();
     }
 
