@@ -1,6 +1,7 @@
 using PacketTiles.Game.Config;
 using PacketTiles.Game.Foundation;
 using PacketTiles.Game.Platform;
+using PacketTiles.Game.Tracking;
 using PacketTiles.Game.Screens;
 using PacketTiles.Runtime;
 
@@ -13,6 +14,7 @@ namespace PacketTiles.Game.Hosting;
 public sealed class GameApp : IDisposable
 {
     readonly DataFolderLock _folderLock;
+    string? _serverUrl;
 
     GameApp(IBackend backend, GameOptions options, DataFolderLock folderLock, string dataDir)
     {
@@ -34,8 +36,16 @@ public sealed class GameApp : IDisposable
     public string DataDir { get; }
     public IBackend Backend => World.Backend;
 
-    /// <summary>The game server of this run (http://host:port); null for the build configuration's address.</summary>
-    public string? ServerUrl { get; set; }
+    /// <summary>The game server of this run (http://host:port), reports included; null for the build configuration's addresses.</summary>
+    public string? ServerUrl
+    {
+        get => _serverUrl;
+        set
+        {
+            _serverUrl = value;
+            ReportEndpoints.UseServer(value);
+        }
+    }
 
     /// <summary>The configuration address of this run: <c>{0}</c> the version, <c>{1}</c> the time in milliseconds.</summary>
     public string ConfigUrl => ServerUrl is { } server

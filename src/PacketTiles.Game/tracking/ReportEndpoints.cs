@@ -26,11 +26,11 @@ public static class ReportEndpoints
         set => _eventUrl = value;
     }
 
-    /// <summary>Points both reports at <paramref name="serverUrl"/> (http://host:port) with their paths.</summary>
-    public static void UseServer(string serverUrl)
+    /// <summary>Points both reports at <paramref name="serverUrl"/> (http://host:port) with their paths; null goes back to the build configuration's.</summary>
+    public static void UseServer(string? serverUrl)
     {
-        var root = serverUrl.TrimEnd('/');
-        ErrorUrl = root + ErrorPath;
-        EventUrl = root + EventPath;
+        var root = serverUrl?.TrimEnd('/');
+        _errorUrl = root == null ? null : root + ErrorPath;
+        _eventUrl = root == null ? null : root + EventPath;
     }
 }

@@ -13,7 +13,10 @@ public class GameAppTests
     {
         var dir = Path.Combine(Path.GetTempPath(), "packettiles-app-" + Guid.NewGuid().ToString("N"));
         using (var app = GameApp.Create(new HeadlessBackend(540, 960), new GameOptions { DataDir = dir, Quiet = true, ServerUrl = server }, out _)!)
+        {
             Assert.Equal(expected, app.ConfigUrl);
+            Assert.Equal(expected.Replace("/config/gameconfig?v={0}&t={1}", "/event"), PacketTiles.Game.Tracking.ReportEndpoints.EventUrl);
+        }
         Directory.Delete(dir, recursive: true);
     }
 
