@@ -26,7 +26,13 @@ public sealed partial class GameManager
 
     public int GetIndexByRC(int row, int col) => col + row * maxCol;
 
-    public tileBlockItem? GetItemByIndex(int index) => allTile.Find(t => t.index == index);
+    // a loop, not List.Find: the predicate's closure would be allocated for every cell a move looks at
+    public tileBlockItem? GetItemByIndex(int index)
+    {
+        foreach (var tile in allTile)
+            if (tile.index == index) return tile;
+        return null;
+    }
 
     public tileBlockItem? GetItemByRC(int row, int col) => GetItemByIndex(GetIndexByRC(row, col));
 

@@ -152,8 +152,11 @@ public sealed class World : IDisposable
         var hasFocus = Backend.IsFocused && !Backend.IsMinimized;
         if (hasFocus == _hadFocus) return;
         _hadFocus = hasFocus;
-        ForEachLive(c => c.RunFocus(hasFocus));
+        TellFocus(hasFocus);
     }
+
+    // a lambda in NotifyFocus would allocate its closure on every frame, focus changed or not
+    void TellFocus(bool hasFocus) => ForEachLive(c => c.RunFocus(hasFocus));
 
     void StartNewComponents()
     {

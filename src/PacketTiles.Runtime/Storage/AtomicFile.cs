@@ -8,7 +8,8 @@ internal static class AtomicFile
     {
         // same folder as the target, so the rename never crosses file systems
         var temp = path + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        // unbuffered: the bytes go in one write, and a buffer would be 4 KB of garbage per save
+        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
         {
             stream.Write(bytes);
             stream.Flush(flushToDisk: true);

@@ -29,8 +29,10 @@ public sealed class UiSystem
     internal void Layout(World world)
     {
         _canvases.Clear();
-        foreach (var obj in world.Objects)
-            if (obj.transform.parent == null && obj.activeInHierarchy && obj.GetComponent<Canvas>() is { } canvas)
+        // indexed: enumerating the read-only list boxes its enumerator, twice a frame
+        var objects = world.Objects;
+        for (var i = 0; i < objects.Count; i++)
+            if (objects[i].transform.parent == null && objects[i].activeInHierarchy && objects[i].GetComponent<Canvas>() is { } canvas)
                 _canvases.Add(canvas);
         _canvases.Sort(static (a, b) => a.sortingOrder.CompareTo(b.sortingOrder));
         var screen = world.Backend.ScreenSize;
@@ -82,8 +84,10 @@ public sealed class UiSystem
 
     static IPointerTarget? FindTarget(GameObject obj)
     {
-        foreach (var c in obj.Components)
-            if (c is IPointerTarget t && c.enabled) return t;
+        // indexed, as in DrawTree: this runs for every drawn raycast target
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is IPointerTarget t && components[i].enabled) return t;
         return null;
     }
 

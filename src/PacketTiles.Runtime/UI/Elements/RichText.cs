@@ -15,6 +15,12 @@ public static class RichText
     public static string Parse(string source, List<TextRun> runs)
     {
         runs.Clear();
+        // most texts hold no tag at all: they are their own visible text, with nothing to allocate
+        if (!source.Contains('<'))
+        {
+            AddRun(runs, 0, source.Length, (null, null));
+            return source;
+        }
         var visible = new StringBuilder(source.Length);
         var sizes = new List<int>();
         var colors = new List<Color>();

@@ -22,6 +22,8 @@ public sealed partial class Text : TintedGraphic
     int _maxSize = 40;
     bool _dirty = true;
     Vector3 _builtFor;
+    string? _parsedText;
+    bool _parsedRich;
 
     public string text { get => _text; set => Set(ref _text, value ?? ""); }
 
@@ -92,13 +94,9 @@ public sealed partial class Text : TintedGraphic
         if (!_dirty && key == _builtFor) return;
         _dirty = false;
         _builtFor = key;
-        if (_supportRichText && EditView == null) _visible = RichText.Parse(_text, _runs);
-        else
-        {
-            _visible = _text;
-            _runs.Clear();
-            if (_text.Length > 0) _runs.Add(new TextRun(0, _text.Length, null, null));
-        }
+        // the tags are read again only when the text or the way it is read changed: a scale tween relayouts every frame
+        var rich = _supportRichText && EditView == null;
+        if (_parsedText != _text || _parsedRich != rich) Parse(rich);
         // a text with no width set, or one being edited, stays on its lines
         var wrap = width > 0 && EditView == null ? width : float.PositiveInfinity;
         if (!_bestFit)
@@ -115,6 +113,18 @@ public sealed partial class Text : TintedGraphic
             else high = mid - 1;
         }
         if (fontSizeUsed != best) Build(renderer, best, scale, wrap);
+    }
+
+    void Parse(bool rich)
+    {
+        (_parsedText, _parsedRich) = (_text, rich);
+        if (rich) _visible = RichText.Parse(_text, _runs);
+        else
+        {
+            _visible = _text;
+            _runs.Clear();
+            if (_text.Length > 0) _runs.Add(new TextRun(0, _text.Length, null, null));
+        }
     }
 
     void Build(IRenderer renderer, int size, float scale, float wrap)
