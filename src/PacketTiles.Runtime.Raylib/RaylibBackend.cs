@@ -84,11 +84,8 @@ public sealed class RaylibBackend : IBackend
             Log.Warning($"image could not be read as PNG: {name}");
             return new TextureHandle(name, 0, 0, null);
         }
-        var texture = Rl.LoadTextureFromImage(image);
-        Rl.UnloadImage(image);
         // sprites are mostly drawn smaller than their pixels, where mipmaps avoid shimmering
-        Rl.GenTextureMipmaps(ref texture);
-        Rl.SetTextureFilter(texture, TextureFilter.Trilinear);
+        var texture = MipmappedTexture.Load(image);
         _textures.Add(texture);
         return new TextureHandle(name, texture.Width, texture.Height, texture);
     }

@@ -45,10 +45,8 @@ internal static unsafe class GlyphAtlasBuilder
         var rowHeight = Math.Max(latin.PixelHeightFor(emSize), chinese.PixelHeightFor(emSize));
         Rectangle* recs = null;
         var image = Rl.GenImageFontAtlas(joined, &recs, count, rowHeight, Padding, 1);
-        var texture = Rl.LoadTextureFromImage(image);
         // text is drawn smaller than the atlas em, so mipmaps keep small sizes smooth
-        Rl.GenTextureMipmaps(ref texture);
-        Rl.SetTextureFilter(texture, TextureFilter.Trilinear);
+        var texture = MipmappedTexture.Load(image);
 
         var glyphs = new Dictionary<int, GlyphQuad>(count);
         for (var i = 0; i < count; i++)
@@ -60,7 +58,6 @@ internal static unsafe class GlyphAtlasBuilder
                 glyph.OffsetX - Padding, glyph.OffsetY - Padding, advance);
         }
 
-        Rl.UnloadImage(image);
         Rl.UnloadFontData(joined, count);
         Rl.MemFree(recs);
         return new GlyphAtlas(texture, glyphs);
