@@ -77,20 +77,20 @@ internal sealed class AdminService(IStore store, PersonalDataProtector protector
 
     /// <summary>Approves a pending order, or rejects it and returns the amount to the balance through the ledger.</summary>
     public Task<(ReviewOutcome Outcome, AdminOrder? Order)> ReviewAsync(string uuid, bool approve, CancellationToken ct) =>
-        store.WriteAsync(uuid, uow =>
+        store.WriteAsync(uuid, async uow =>
         {
             var status = approve ? "approved" : "rejected";
-            var row = uow.QueryFirstOrDefault<OrderRow>(
+            var row = await uow.QueryFirstOrDefaultAsync<OrderRow>(
                 $"UPDATE cash_orders SET status = @status, reviewed_ms = @now WHERE uuid = @uuid AND status = @pending RETURNING {OrderColumns}",
                 new { status, now = uow.NowMs, uuid, pending = CashOuts.PendingReview });
             if (row is null)
             {
-                var exists = uow.QueryFirstOrDefault<string>("SELECT uuid FROM cash_orders WHERE uuid = @uuid", new { uuid });
+                var exists = await uow.QueryFirstOrDefaultAsync<string>("SELECT uuid FROM cash_orders WHERE uuid = @uuid", new { uuid });
                 return (exists is null ? ReviewOutcome.NotFound : ReviewOutcome.NotPending, (AdminOrder?)null);
             }
             if (!approve)
             {
-                _ = Players.MoveBalance(uow, row.PlayerId, row.AmountFen, "cashout rejected", uuid)
+                _ = await Players.MoveBalance(uow, row.PlayerId, row.AmountFen, "cashout rejected", uuid)
                     ?? throw new InvalidOperationException("a refund cannot make a balance negative");
             }
             return (ReviewOutcome.Done, Show(row));

@@ -7,6 +7,16 @@ namespace PacketTiles.Server.Economy;
 /// <summary>The outcome of a cash-out request.</summary>
 internal readonly record struct CashOutResult(bool Accepted, long BalanceFen, string Uuid, string Tip);
 
+/// <summary>
+/// A checked cash-out form made ready for storing: its duplicate-check digest and its personal data encrypted,
+/// done before the change is queued so the writer spends no time on cryptography.
+/// </summary>
+internal sealed record SealedForm(long AmountFen, byte[] Mac, byte[] RealName, byte[] PhoneNumber, byte[] PayoutAccount)
+{
+    public static SealedForm Seal(long amountFen, string name, string account, string phone, PersonalDataProtector protector) =>
+        new(amountFen, protector.FormMac(amountFen, name, account, phone), protector.Encrypt(name), protector.Encrypt(phone), protector.Encrypt(account));
+}
+
 /// <summary>A cash-out order as the cash record shows it.</summary>
 internal sealed class CashOrderRow
 {
@@ -42,16 +52,14 @@ internal static class CashOuts
         return null;
     }
 
-    public static CashOutResult Request(UnitOfWork uow, PlayerKey key, string name, string account, string phone,
-        float requestedYuan, EconomyOptions rules, PersonalDataProtector protector)
+    public static async ValueTask<CashOutResult> Request(UnitOfWork uow, PlayerKey key, SealedForm form, float requestedYuan, EconomyOptions rules)
     {
-        var player = Players.Ensure(uow, key);
-        long amount = rules.CashOutFen;
-        var mac = protector.FormMac(amount, name, account, phone);
+        var player = await Players.Ensure(uow, key);
+        long amount = form.AmountFen;
         long since = uow.NowMs - (long)(rules.DuplicateWindowSeconds * 1000);
-        var first = uow.QueryFirstOrDefault<string>(
-            "SELECT uuid FROM cash_orders WHERE player_id = @Id AND form_mac = @mac AND created_ms >= @since ORDER BY created_ms DESC LIMIT 1",
-            new { player.Id, mac, since });
+        var first = await uow.QueryFirstOrDefaultAsync<string>(
+            "SELECT uuid FROM cash_orders WHERE player_id = @Id AND form_mac = @Mac AND created_ms >= @since ORDER BY created_ms DESC LIMIT 1",
+            new { player.Id, form.Mac, since });
         if (first is not null)
         {
             return new CashOutResult(true, player.BalanceFen, first, "");
@@ -66,27 +74,21 @@ internal static class CashOuts
             return new CashOutResult(false, player.BalanceFen, "", Tips.NotEnough(rules.CashOutYuan));
         }
         var uuid = Guid.NewGuid().ToString("N");
-        var balance = Players.MoveBalance(uow, player.Id, -amount, "cashout", uuid);
+        var balance = await Players.MoveBalance(uow, player.Id, -amount, "cashout", uuid);
         if (balance is null)
         {
             return new CashOutResult(false, player.BalanceFen, "", Tips.NotEnough(rules.CashOutYuan));
         }
-        uow.Execute(
+        await uow.ExecuteAsync(
             "INSERT INTO cash_orders (uuid, player_id, amount_fen, created_ms, status, form_mac, real_name, phone_number, payout_account)"
-            + " VALUES (@uuid, @Id, @amount, @now, @status, @mac, @realName, @phoneNumber, @payoutAccount)",
-            new
-            {
-                uuid, player.Id, amount, now = uow.NowMs, status = PendingReview, mac,
-                realName = protector.Encrypt(name), phoneNumber = protector.Encrypt(phone), payoutAccount = protector.Encrypt(account),
-            });
+            + " VALUES (@uuid, @Id, @amount, @now, @status, @Mac, @RealName, @PhoneNumber, @PayoutAccount)",
+            new { uuid, player.Id, amount, now = uow.NowMs, status = PendingReview, form.Mac, form.RealName, form.PhoneNumber, form.PayoutAccount });
         return new CashOutResult(true, balance.Value, uuid, "");
     }
 
-    public static CashOrderRow? Latest(UnitOfWork uow, PlayerKey key)
-    {
-        var player = Players.Ensure(uow, key);
-        return uow.QueryFirstOrDefault<CashOrderRow>(
-            "SELECT uuid AS Uuid, amount_fen AS AmountFen, created_ms AS CreatedMs FROM cash_orders WHERE player_id = @Id ORDER BY created_ms DESC, uuid LIMIT 1",
-            new { player.Id });
-    }
+    /// <summary>The player's latest order.</summary>
+    public static ValueTask<CashOrderRow?> Latest(UnitOfWork uow, long playerId) =>
+        uow.QueryFirstOrDefaultAsync<CashOrderRow>(
+            "SELECT uuid AS Uuid, amount_fen AS AmountFen, created_ms AS CreatedMs FROM cash_orders WHERE player_id = @playerId ORDER BY created_ms DESC, uuid LIMIT 1",
+            new { playerId });
 }

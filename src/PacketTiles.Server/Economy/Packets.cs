@@ -6,18 +6,14 @@ namespace PacketTiles.Server.Economy;
 /// <summary>Grants and opens red packets, by the server's clock and limits only.</summary>
 internal static class Packets
 {
-    /// <summary>Whether a packet is waiting after this look-ad: the one already granted, or a new grant.</summary>
-    public static bool LookAd(UnitOfWork uow, PlayerKey key, EconomyOptions rules)
+    /// <summary>What a look-ad answers without a grant (true: one is waiting, false: refused), or null when a grant is due.</summary>
+    public static bool? LookAdWithoutGrant(PlayerRow player, long now, EconomyOptions rules)
     {
-        var player = Players.Ensure(uow, key);
         if (player.PendingPacketId is not null)
         {
             return true;
         }
-        long now = uow.NowMs;
-        int day = (int)((now + rules.DayOffsetHours * 3_600_000L) / 86_400_000L);
-        int grantsToday = player.GrantDay == day ? player.GrantsToday : 0;
-        if (grantsToday >= rules.DailyGrantCap)
+        if (GrantsToday(player, now, rules) >= rules.DailyGrantCap)
         {
             return false;
         }
@@ -25,33 +21,50 @@ internal static class Packets
         {
             return false;
         }
-        var packetId = uow.QuerySingle<long>(
+        return null;
+    }
+
+    /// <summary>Whether a packet is waiting after this look-ad: the one already granted, or a new grant.</summary>
+    public static async ValueTask<bool> LookAd(UnitOfWork uow, PlayerKey key, EconomyOptions rules)
+    {
+        var player = await Players.Ensure(uow, key);
+        long now = uow.NowMs;
+        if (LookAdWithoutGrant(player, now, rules) is bool answer)
+        {
+            return answer;
+        }
+        var packetId = await uow.QuerySingleAsync<long>(
             "INSERT INTO packets (player_id, granted_ms) VALUES (@Id, @now) RETURNING id", new { player.Id, now });
-        uow.Execute(
+        await uow.ExecuteAsync(
             "UPDATE players SET pending_packet_id = @packetId, last_grant_ms = @now, grant_day = @day, grants_today = @count WHERE id = @Id",
-            new { packetId, now, day, count = grantsToday + 1, player.Id });
+            new { packetId, now, day = Day(now, rules), count = GrantsToday(player, now, rules) + 1, player.Id });
         return true;
     }
 
     /// <summary>Opens the granted packet exactly once; null when none is waiting.</summary>
-    public static (long AmountFen, long BalanceFen)? Open(UnitOfWork uow, PlayerKey key, PacketDraw draw)
+    public static async ValueTask<(long AmountFen, long BalanceFen)?> Open(UnitOfWork uow, PlayerKey key, PacketDraw draw)
     {
-        var player = Players.Ensure(uow, key);
+        var player = await Players.Ensure(uow, key);
         if (player.PendingPacketId is not long packetId)
         {
             return null;
         }
         long amount = draw.Draw(player.BalanceFen);
-        int opened = uow.Execute(
+        int opened = await uow.ExecuteAsync(
             "UPDATE packets SET opened_ms = @now, amount_fen = @amount WHERE id = @packetId AND opened_ms IS NULL",
             new { now = uow.NowMs, amount, packetId });
-        uow.Execute("UPDATE players SET pending_packet_id = NULL WHERE id = @Id", new { player.Id });
+        await uow.ExecuteAsync("UPDATE players SET pending_packet_id = NULL WHERE id = @Id", new { player.Id });
         if (opened != 1)
         {
             return null;
         }
-        var balance = Players.MoveBalance(uow, player.Id, amount, "packet", packetId.ToString(System.Globalization.CultureInfo.InvariantCulture))
+        var balance = await Players.MoveBalance(uow, player.Id, amount, "packet", packetId.ToString(System.Globalization.CultureInfo.InvariantCulture))
             ?? throw new InvalidOperationException("a credit cannot make a balance negative");
         return (amount, balance);
     }
+
+    private static int Day(long now, EconomyOptions rules) => (int)((now + rules.DayOffsetHours * 3_600_000L) / 86_400_000L);
+
+    private static int GrantsToday(PlayerRow player, long now, EconomyOptions rules) =>
+        player.GrantDay == Day(now, rules) ? player.GrantsToday : 0;
 }

@@ -6,15 +6,18 @@ using PacketTiles.Server.Storage;
 
 namespace PacketTiles.Server.Economy;
 
-/// <summary>The reward routes' work: each request is one change in the database, answered once it is durable.</summary>
+/// <summary>
+/// The reward routes' work: each request that changes something is one change in the database, answered once
+/// it is durable. Where the committed player shows that nothing would change, the store may answer from a read.
+/// </summary>
 internal sealed class RewardService(IStore store, PacketDraw draw, PersonalDataProtector protector, IOptions<EconomyOptions> options)
 {
     private readonly EconomyOptions _rules = options.Value;
 
     public Task<GCLogin> LoginAsync(PlayerKey key, CGLogin request, CancellationToken ct) =>
-        store.WriteAsync(key.Shard, uow =>
+        store.WriteAsync(key.Shard, async uow =>
         {
-            var player = Players.Login(uow, key, request.device, request.deviceidfa, request.appversion);
+            var player = await Players.Login(uow, key, request.device, request.deviceidfa, request.appversion);
             return new GCLogin
             {
                 id = player.WireId,
@@ -26,40 +29,50 @@ internal sealed class RewardService(IStore store, PacketDraw draw, PersonalDataP
         }, ct);
 
     public Task<GCLookAd> LookAdAsync(PlayerKey key, CancellationToken ct) =>
-        store.WriteAsync(key.Shard, uow => new GCLookAd { hasRedPacket = Packets.LookAd(uow, key, _rules) }, ct);
+        ReadElseWriteAsync(key,
+            (_, player, now) => Packets.LookAdWithoutGrant(player, now, _rules) is bool waiting
+                ? Answer(new GCLookAd { hasRedPacket = waiting })
+                : Shortcut<GCLookAd>.None,
+            async uow => new GCLookAd { hasRedPacket = await Packets.LookAd(uow, key, _rules) }, ct);
 
     public Task<GCCash?> OpenAsync(PlayerKey key, CancellationToken ct) =>
-        store.WriteAsync(key.Shard, uow => Packets.Open(uow, key, draw) is { } opened
-            ? new GCCash { redMoney = Money.Yuan(opened.AmountFen), sumCash = Money.Yuan(opened.BalanceFen), hasRedPacket = false, isIndulge = false }
-            : null, ct);
+        ReadElseWriteAsync(key,
+            (_, player, _) => player.PendingPacketId is null ? Answer<GCCash?>(null) : Shortcut<GCCash?>.None,
+            async uow => await Packets.Open(uow, key, draw) is { } opened
+                ? new GCCash { redMoney = Money.Yuan(opened.AmountFen), sumCash = Money.Yuan(opened.BalanceFen), hasRedPacket = false, isIndulge = false }
+                : null, ct);
 
     public Task<GCGamePass> GamePassAsync(PlayerKey key, int passedId, CancellationToken ct) =>
-        store.WriteAsync(key.Shard, uow =>
-        {
-            var player = Players.Ensure(uow, key);
-            int best = Math.Max(player.MaxPassedId, passedId);
-            if (best != player.MaxPassedId)
+        ReadElseWriteAsync(key,
+            (_, player, _) => passedId <= player.MaxPassedId ? Answer(new GCGamePass { maxPassedID = player.MaxPassedId }) : Shortcut<GCGamePass>.None,
+            async uow =>
             {
-                uow.Execute("UPDATE players SET max_passed_id = @best WHERE id = @Id", new { best, player.Id });
-            }
-            return new GCGamePass { maxPassedID = best };
-        }, ct);
+                var player = await Players.Ensure(uow, key);
+                int best = Math.Max(player.MaxPassedId, passedId);
+                if (best != player.MaxPassedId)
+                {
+                    await uow.ExecuteAsync("UPDATE players SET max_passed_id = @best WHERE id = @Id", new { best, player.Id });
+                }
+                return new GCGamePass { maxPassedID = best };
+            }, ct);
 
     /// <summary>The turntable is not offered: no spins are left.</summary>
     public Task<GCTurnTableTrigger> TurntableAsync(PlayerKey key, CancellationToken ct) =>
-        store.WriteAsync(key.Shard, uow => new GCTurnTableTrigger
-        {
-            surplusTurntableNum = 0,
-            sumCash = Money.Yuan(Players.Ensure(uow, key).BalanceFen),
-        }, ct);
+        ReadElseWriteAsync(key,
+            (_, player, _) => Answer(Turntable(player)),
+            async uow => Turntable(await Players.Ensure(uow, key)), ct);
 
-    public Task<GCCashTrigger> CashOutAsync(PlayerKey key, CGCashTrigger form, CancellationToken ct) =>
-        store.WriteAsync(key.Shard, uow =>
+    public Task<GCCashTrigger> CashOutAsync(PlayerKey key, CGCashTrigger form, CancellationToken ct)
+    {
+        var refusal = CashOuts.CheckForm(form.realName, form.aliPayAccount, form.phoneNumber);
+        var sealedForm = refusal is null
+            ? SealedForm.Seal(_rules.CashOutFen, form.realName!, form.aliPayAccount!, form.phoneNumber!, protector)
+            : null;
+        return store.WriteAsync(key.Shard, async uow =>
         {
-            var refusal = CashOuts.CheckForm(form.realName, form.aliPayAccount, form.phoneNumber);
-            var result = refusal is null
-                ? CashOuts.Request(uow, key, form.realName!, form.aliPayAccount!, form.phoneNumber!, form.cashNum, _rules, protector)
-                : new CashOutResult(false, Players.Ensure(uow, key).BalanceFen, "", refusal);
+            var result = sealedForm is not null
+                ? await CashOuts.Request(uow, key, sealedForm, form.cashNum, _rules)
+                : new CashOutResult(false, (await Players.Ensure(uow, key)).BalanceFen, "", refusal!);
             return new GCCashTrigger
             {
                 isCash = result.Accepted,
@@ -68,14 +81,37 @@ internal sealed class RewardService(IStore store, PacketDraw draw, PersonalDataP
                 TIP = result.Tip,
             };
         }, ct);
+    }
 
     public Task<GCCashRecord?> CashRecordAsync(PlayerKey key, CancellationToken ct) =>
-        store.WriteAsync(key.Shard, uow => CashOuts.Latest(uow, key) is { } order
-            ? new GCCashRecord
-            {
-                uuid = order.Uuid,
-                cashNum = (int)(order.AmountFen / 100),
-                createTime = order.CreatedMs.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            }
-            : null, ct);
+        ReadElseWriteAsync(key,
+            async (uow, player, _) => Answer(CashRecord(await CashOuts.Latest(uow, player.Id))),
+            async uow => CashRecord(await CashOuts.Latest(uow, (await Players.Ensure(uow, key)).Id)), ct);
+
+    private static GCTurnTableTrigger Turntable(PlayerRow player) =>
+        new() { surplusTurntableNum = 0, sumCash = Money.Yuan(player.BalanceFen) };
+
+    private static GCCashRecord? CashRecord(CashOrderRow? order) => order is null
+        ? null
+        : new GCCashRecord
+        {
+            uuid = order.Uuid,
+            cashNum = (int)(order.AmountFen / 100),
+            createTime = order.CreatedMs.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        };
+
+    private static Shortcut<T> Answer<T>(T value) => Shortcut<T>.Answer(value);
+
+    /// <summary>
+    /// The shortcut sees the committed player (a device not seen yet always takes the change, which makes it);
+    /// the change decides again inside its transaction, so a shortcut only ever skips a change that would do nothing.
+    /// </summary>
+    private Task<T> ReadElseWriteAsync<T>(PlayerKey key, Func<UnitOfWork, PlayerRow, long, Shortcut<T>> shortcut,
+        Func<UnitOfWork, ValueTask<T>> work, CancellationToken ct) =>
+        ReadElseWriteAsync(key, (uow, player, now) => ValueTask.FromResult(shortcut(uow, player, now)), work, ct);
+
+    private Task<T> ReadElseWriteAsync<T>(PlayerKey key, Func<UnitOfWork, PlayerRow, long, ValueTask<Shortcut<T>>> shortcut,
+        Func<UnitOfWork, ValueTask<T>> work, CancellationToken ct) =>
+        store.ReadElseWriteAsync(key.Shard, async uow =>
+            await Players.Find(uow, key) is { } player ? await shortcut(uow, player, uow.NowMs) : Shortcut<T>.None, work, ct);
 }

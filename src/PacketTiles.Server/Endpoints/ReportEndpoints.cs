@@ -40,7 +40,7 @@ internal static class ReportEndpoints
         var text = Encoding.UTF8.GetString(payload);
         var package = Header(http, "gamePackage");
         var udid = Header(http, "deviceudid");
-        await store.WriteAsync(udid ?? kind, uow => uow.Execute(
+        await store.WriteAsync(udid ?? kind, uow => uow.ExecuteAsync(
             "INSERT INTO reports (kind, package, udid, received_ms, payload) VALUES (@kind, @package, @udid, @now, @text)",
             new { kind, package, udid, now = uow.NowMs, text }), ct);
         return TypedResults.NoContent();

@@ -1,4 +1,3 @@
-using System.Data.Common;
 using System.Threading.Channels;
 
 namespace PacketTiles.Server.Storage;
@@ -7,19 +6,22 @@ namespace PacketTiles.Server.Storage;
 /// One writer loop on its own thread and its own connection: it takes the queued changes, runs up to
 /// <c>maxBatch</c> of them in one transaction, commits, and only then completes each caller (group commit).
 /// A batch that fails is rolled back and its changes run again one by one, so one bad change fails alone.
+/// When the runner interleaves changes, a batch holds at most one change per key; later ones wait their turn.
 /// </summary>
 internal sealed class BatchWriter : IAsyncDisposable
 {
     private readonly Channel<WorkItem> _queue;
-    private readonly Func<DbConnection> _open;
+    private readonly Func<StatementRunner> _open;
     private readonly TimeProvider _clock;
     private readonly int _maxBatch;
     private readonly ILogger _log;
     private readonly Thread _thread;
     private readonly List<WorkItem> _batch = [];
-    private DbConnection? _connection;
+    private readonly Queue<WorkItem> _held = new();
+    private readonly HashSet<string> _keys = new(StringComparer.Ordinal);
+    private StatementRunner? _runner;
 
-    public BatchWriter(string name, Func<DbConnection> open, TimeProvider clock, int maxBatch, ILogger log)
+    public BatchWriter(string name, Func<StatementRunner> open, TimeProvider clock, int maxBatch, ILogger log)
     {
         _open = open;
         _clock = clock;
@@ -34,9 +36,9 @@ internal sealed class BatchWriter : IAsyncDisposable
         _thread.Start();
     }
 
-    public async Task<T> EnqueueAsync<T>(Func<UnitOfWork, T> work, CancellationToken ct)
+    public async Task<T> EnqueueAsync<T>(string key, Func<UnitOfWork, ValueTask<T>> work, CancellationToken ct)
     {
-        var item = new WorkItem<T>(work);
+        var item = new WorkItem<T>(key, work);
         await _queue.Writer.WriteAsync(item, ct);
         return await item.Task;
     }
@@ -44,13 +46,9 @@ internal sealed class BatchWriter : IAsyncDisposable
     private void Loop()
     {
         var reader = _queue.Reader;
-        while (reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
+        while (_held.Count > 0 || reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
         {
-            _batch.Clear();
-            while (_batch.Count < _maxBatch && reader.TryRead(out var item))
-            {
-                _batch.Add(item);
-            }
+            TakeBatch(reader);
             if (_batch.Count == 0)
             {
                 continue;
@@ -64,58 +62,69 @@ internal sealed class BatchWriter : IAsyncDisposable
                 }
                 foreach (var item in _batch)
                 {
-                    var one = new List<WorkItem>(1) { item };
-                    if (!TryRun(one, out var oneError))
+                    if (!TryRun([item], out var oneError))
                     {
                         item.Fail(oneError!);
                     }
                 }
             }
         }
-        _connection?.Dispose();
+        _runner?.Dispose();
+    }
+
+    /// <summary>The held-back changes first, then the queued ones, in order of arrival for each key.</summary>
+    private void TakeBatch(ChannelReader<WorkItem> reader)
+    {
+        _batch.Clear();
+        _keys.Clear();
+        for (int held = _held.Count; held > 0; held--)
+        {
+            Take(_held.Dequeue());
+        }
+        while (_batch.Count < _maxBatch && reader.TryRead(out var item))
+        {
+            Take(item);
+        }
+    }
+
+    private void Take(WorkItem item)
+    {
+        bool interleaves = _runner?.Interleaves ?? true;
+        if (_batch.Count < _maxBatch && (!interleaves || _keys.Add(item.Key)))
+        {
+            _batch.Add(item);
+        }
+        else
+        {
+            _held.Enqueue(item);
+        }
     }
 
     /// <summary>Runs the items in one transaction; on success completes them after the commit.</summary>
     private bool TryRun(List<WorkItem> items, out Exception? error)
     {
-        DbTransaction? tx = null;
         try
         {
-            _connection ??= _open();
-            tx = _connection.BeginTransaction();
-            var now = _clock.GetUtcNow();
+            _runner ??= _open();
+            _runner.Begin();
+            var uow = new UnitOfWork(_runner, _clock.GetUtcNow());
             foreach (var item in items)
             {
-                item.Run(new UnitOfWork(_connection, tx, now));
+                item.Start(uow);
             }
-            tx.Commit();
-            tx.Dispose();
+            while (_runner.RunPending())
+            {
+            }
+            foreach (var item in items)
+            {
+                item.ThrowIfUnfinished();
+            }
+            _runner.Commit();
         }
         catch (Exception ex)
         {
             error = ex;
-            try
-            {
-                tx?.Rollback();
-            }
-            catch (Exception rollbackError) when (StorageUnavailableException.IsStorageFault(rollbackError) || rollbackError is InvalidOperationException)
-            {
-                _log.LogWarning("rollback failed: {Error}", rollbackError.Message);
-            }
-            tx?.Dispose();
-            if (_connection is { State: not System.Data.ConnectionState.Open })
-            {
-                _connection.Dispose();
-                _connection = null;
-            }
-            if (StorageUnavailableException.IsStorageFault(ex))
-            {
-                _log.LogWarning("storage write failed ({Count} changes rolled back): {Error}", items.Count, ex.Message);
-            }
-            else
-            {
-                _log.LogError(ex, "change failed and was rolled back");
-            }
+            RollBack(items.Count, ex);
             return false;
         }
         foreach (var item in items)
@@ -126,31 +135,81 @@ internal sealed class BatchWriter : IAsyncDisposable
         return true;
     }
 
+    private void RollBack(int count, Exception ex)
+    {
+        try
+        {
+            _runner?.Rollback();
+        }
+        catch (Exception rollbackError) when (StorageUnavailableException.IsStorageFault(rollbackError) || rollbackError is InvalidOperationException)
+        {
+            _log.LogWarning("rollback failed: {Error}", rollbackError.Message);
+        }
+        if (_runner is { Connection.State: not System.Data.ConnectionState.Open })
+        {
+            _runner.Dispose();
+            _runner = null;
+        }
+        if (StorageUnavailableException.IsStorageFault(ex))
+        {
+            _log.LogWarning("storage write failed ({Count} changes rolled back): {Error}", count, ex.Message);
+        }
+        else
+        {
+            _log.LogError(ex, "change failed and was rolled back");
+        }
+    }
+
     public async ValueTask DisposeAsync()
     {
         _queue.Writer.TryComplete();
         await Task.Run(() => _thread.Join());
     }
 
-    private abstract class WorkItem
+    private abstract class WorkItem(string key)
     {
-        public abstract void Run(UnitOfWork uow);
+        public string Key { get; } = key;
+
+        /// <summary>Runs the change until it completes or waits for its runner.</summary>
+        public abstract void Start(UnitOfWork uow);
+
+        /// <summary>Throws the change's own error, or says it never finished.</summary>
+        public abstract void ThrowIfUnfinished();
 
         public abstract void Complete();
 
         public abstract void Fail(Exception error);
     }
 
-    private sealed class WorkItem<T>(Func<UnitOfWork, T> work) : WorkItem
+    private sealed class WorkItem<T>(string key, Func<UnitOfWork, ValueTask<T>> work) : WorkItem(key)
     {
         private readonly TaskCompletionSource<T> _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
-        private T _result = default!;
+        private Task<T>? _run;
 
         public Task<T> Task => _done.Task;
 
-        public override void Run(UnitOfWork uow) => _result = work(uow);
+        public override void Start(UnitOfWork uow)
+        {
+            try
+            {
+                _run = work(uow).AsTask();
+            }
+            catch (Exception ex)
+            {
+                _run = System.Threading.Tasks.Task.FromException<T>(ex);
+            }
+        }
 
-        public override void Complete() => _done.TrySetResult(_result);
+        public override void ThrowIfUnfinished()
+        {
+            if (!_run!.IsCompleted)
+            {
+                throw new InvalidOperationException("a change waited for something other than its statements");
+            }
+            _run.GetAwaiter().GetResult();
+        }
+
+        public override void Complete() => _done.TrySetResult(_run!.Result);
 
         public override void Fail(Exception error) =>
             _done.TrySetException(StorageUnavailableException.IsStorageFault(error)

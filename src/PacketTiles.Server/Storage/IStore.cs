@@ -9,7 +9,14 @@ internal interface IStore : IAsyncDisposable
 
     /// <summary>Runs one change in a writer's transaction and completes once it is durable.
     /// Changes with the same <paramref name="shardKey"/> run in their order of arrival.</summary>
-    Task<T> WriteAsync<T>(string shardKey, Func<UnitOfWork, T> work, CancellationToken ct = default);
+    Task<T> WriteAsync<T>(string shardKey, Func<UnitOfWork, ValueTask<T>> work, CancellationToken ct = default);
+
+    /// <summary>
+    /// Answers from committed state when <paramref name="shortcut"/> can tell that nothing would change,
+    /// else runs <paramref name="work"/> as <see cref="WriteAsync{T}"/> does. A store may always run the change.
+    /// </summary>
+    Task<T> ReadElseWriteAsync<T>(string shardKey, Func<UnitOfWork, ValueTask<Shortcut<T>>> shortcut,
+        Func<UnitOfWork, ValueTask<T>> work, CancellationToken ct = default);
 
     /// <summary>An open connection for reading; the caller disposes it.</summary>
     Task<DbConnection> OpenReadAsync(CancellationToken ct = default);

@@ -4,9 +4,9 @@ using Npgsql;
 namespace PacketTiles.Server.Storage;
 
 /// <summary>
-/// PostgreSQL through Npgsql: several writer loops, each with its own connection and group commit;
-/// a player's changes always go to the same loop, and the player's row is locked by each change
-/// (the upsert that finds it), so several server instances can share the database.
+/// PostgreSQL through Npgsql: several writer loops, each with its own connection and group commit with its
+/// statements pipelined; a player's changes always go to the same loop, and the player's row is locked by
+/// each change (the upsert that finds it), so several server instances can share the database.
 /// </summary>
 internal sealed class PostgresStore : IStore
 {
@@ -15,25 +15,38 @@ internal sealed class PostgresStore : IStore
 
     public PostgresStore(string connectionString, int writers, int maxBatch, TimeProvider clock, ILogger<PostgresStore> log)
     {
-        _dataSource = NpgsqlDataSource.Create(connectionString);
+        var settings = new NpgsqlConnectionStringBuilder(connectionString);
+        if (settings.MaxAutoPrepare == 0)
+        {
+            // the same few statements run all day: parse and plan each once per connection
+            settings.MaxAutoPrepare = 64;
+        }
+        _dataSource = NpgsqlDataSource.Create(settings);
         using (var connection = _dataSource.OpenConnection())
         {
             Migrator.Apply(connection, "postgres", "SELECT pg_advisory_xact_lock(5317001)", clock.GetUtcNow(), log);
         }
-        log.LogInformation("storage: PostgreSQL {Host}/{Database}", new NpgsqlConnectionStringBuilder(connectionString).Host,
-            new NpgsqlConnectionStringBuilder(connectionString).Database);
+        log.LogInformation("storage: PostgreSQL {Host}/{Database}", settings.Host, settings.Database);
         _writers = Enumerable.Range(0, Math.Max(1, writers))
-            .Select(i => new BatchWriter($"postgres-writer-{i}", () => _dataSource.OpenConnection(), clock, maxBatch, log))
+            .Select(i => new BatchWriter($"postgres-writer-{i}", () => new PipelinedStatements(_dataSource.OpenConnection()), clock, maxBatch, log))
             .ToArray();
     }
 
     public string Kind => "postgres";
 
-    public Task<T> WriteAsync<T>(string shardKey, Func<UnitOfWork, T> work, CancellationToken ct = default)
+    public Task<T> WriteAsync<T>(string shardKey, Func<UnitOfWork, ValueTask<T>> work, CancellationToken ct = default)
     {
         var index = (int)((uint)StringComparer.Ordinal.GetHashCode(shardKey) % (uint)_writers.Length);
-        return _writers[index].EnqueueAsync(work, ct);
+        return _writers[index].EnqueueAsync(shardKey, work, ct);
     }
+
+    /// <summary>
+    /// Always the change: a read of its own would cost a round trip of its own, while in a writer's batch the
+    /// same statements share their round trips with every other change of the batch.
+    /// </summary>
+    public Task<T> ReadElseWriteAsync<T>(string shardKey, Func<UnitOfWork, ValueTask<Shortcut<T>>> shortcut,
+        Func<UnitOfWork, ValueTask<T>> work, CancellationToken ct = default) =>
+        WriteAsync(shardKey, work, ct);
 
     public async Task<DbConnection> OpenReadAsync(CancellationToken ct = default)
     {

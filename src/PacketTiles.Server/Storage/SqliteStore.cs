@@ -13,6 +13,7 @@ internal sealed class SqliteStore : IStore
 {
     private readonly string _connectionString;
     private readonly BatchWriter _writer;
+    private readonly SqliteReaders _readers;
     private readonly FileStream _lock;
 
     public SqliteStore(string dataDir, int maxBatch, TimeProvider clock, ILogger<SqliteStore> log)
@@ -28,20 +29,23 @@ internal sealed class SqliteStore : IStore
             throw new InvalidOperationException($"the data folder {dataDir} is in use by another server", ex);
         }
         DatabasePath = Path.Combine(dataDir, "packettiles.db");
-        _connectionString = new SqliteConnectionStringBuilder
+        var connection = new SqliteConnectionStringBuilder
         {
             DataSource = DatabasePath,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Cache = SqliteCacheMode.Private,
             Pooling = true,
             DefaultTimeout = 10,
-        }.ToString();
-        using (var connection = Open())
+        };
+        _connectionString = connection.ToString();
+        using (var migrating = Open())
         {
-            Migrator.Apply(connection, "sqlite", null, clock.GetUtcNow(), log);
+            Migrator.Apply(migrating, "sqlite", null, clock.GetUtcNow(), log);
         }
         log.LogInformation("storage: SQLite at {Path}", DatabasePath);
-        _writer = new BatchWriter("sqlite-writer", Open, clock, maxBatch, log);
+        _writer = new BatchWriter("sqlite-writer", () => new SqliteStatements(Open()), clock, maxBatch, log);
+        connection.Mode = SqliteOpenMode.ReadOnly;
+        _readers = new SqliteReaders(connection.ToString(), clock);
     }
 
     public string Kind => "sqlite";
@@ -56,8 +60,16 @@ internal sealed class SqliteStore : IStore
         return connection;
     }
 
-    public Task<T> WriteAsync<T>(string shardKey, Func<UnitOfWork, T> work, CancellationToken ct = default) =>
-        _writer.EnqueueAsync(work, ct);
+    public Task<T> WriteAsync<T>(string shardKey, Func<UnitOfWork, ValueTask<T>> work, CancellationToken ct = default) =>
+        _writer.EnqueueAsync(shardKey, work, ct);
+
+    /// <summary>The single writer is what limits SQLite, so whatever a read can answer never queues for it.</summary>
+    public async Task<T> ReadElseWriteAsync<T>(string shardKey, Func<UnitOfWork, ValueTask<Shortcut<T>>> shortcut,
+        Func<UnitOfWork, ValueTask<T>> work, CancellationToken ct = default)
+    {
+        var answer = _readers.Read(shortcut);
+        return answer.Known ? answer.Value : await WriteAsync(shardKey, work, ct);
+    }
 
     public Task<DbConnection> OpenReadAsync(CancellationToken ct = default)
     {
@@ -74,6 +86,7 @@ internal sealed class SqliteStore : IStore
     public async ValueTask DisposeAsync()
     {
         await _writer.DisposeAsync();
+        _readers.Dispose();
         SqliteConnection.ClearAllPools();
         await _lock.DisposeAsync();
     }

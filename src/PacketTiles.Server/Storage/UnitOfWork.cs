@@ -1,24 +1,23 @@
-using System.Data.Common;
-using Dapper;
-
 namespace PacketTiles.Server.Storage;
 
-/// <summary>One change running inside a writer's open transaction, with the server's clock read for it.</summary>
-internal sealed class UnitOfWork(DbConnection connection, DbTransaction transaction, DateTimeOffset now)
+/// <summary>
+/// One change running inside a writer's open transaction (or one read on a reader), with the server's clock
+/// read for it. Its statements are awaited: a runner may answer them at once or together with other changes'.
+/// </summary>
+internal sealed class UnitOfWork(StatementRunner runner, DateTimeOffset now)
 {
     public DateTimeOffset Now { get; } = now;
 
     public long NowMs => Now.ToUnixTimeMilliseconds();
 
-    public T QuerySingle<T>(string sql, object? args = null) =>
-        connection.QuerySingle<T>(sql, args, transaction);
+    /// <summary>The only row of the result.</summary>
+    public async ValueTask<T> QuerySingleAsync<T>(string sql, object? args = null) =>
+        (await runner.FirstAsync<T>(sql, args, single: true))!;
 
-    public T? QueryFirstOrDefault<T>(string sql, object? args = null) =>
-        connection.QueryFirstOrDefault<T>(sql, args, transaction);
+    /// <summary>The first row of the result, or the default when there is none.</summary>
+    public ValueTask<T?> QueryFirstOrDefaultAsync<T>(string sql, object? args = null) =>
+        runner.FirstAsync<T>(sql, args, single: false);
 
-    public IEnumerable<T> Query<T>(string sql, object? args = null) =>
-        connection.Query<T>(sql, args, transaction);
-
-    public int Execute(string sql, object? args = null) =>
-        connection.Execute(sql, args, transaction);
+    public ValueTask<int> ExecuteAsync(string sql, object? args = null) =>
+        runner.ExecuteAsync(sql, args);
 }
