@@ -5,10 +5,15 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using PacketTiles.Server.Protocol;
 
 namespace PacketTiles.Server.Bench;
 
-/// <summary>The yardstick: a bare minimal endpoint on Kestrel that reads the body and answers a fixed JSON object.</summary>
+/// <summary>
+/// The yardstick: a bare minimal endpoint on Kestrel that does the protocol's own framing work and nothing
+/// else: reads the two headers and the raw body, strips the zero bytes, reads the JSON record and writes
+/// the JSON reply, with the server's own helpers. What the server costs beyond this is its storage and policy.
+/// </summary>
 internal static class BareServer
 {
     public static async Task<(WebApplication App, Uri Address)> StartAsync()
@@ -19,14 +24,15 @@ internal static class BareServer
         var app = builder.Build();
         app.MapPost("/bare", async (HttpRequest request) =>
         {
-            var read = await request.BodyReader.ReadAsync();
-            while (!read.IsCompleted)
+            if (request.Headers["gamePackage"].ToString().Length == 0 || request.Headers["deviceudid"].ToString().Length == 0)
             {
-                request.BodyReader.AdvanceTo(read.Buffer.Start, read.Buffer.End);
-                read = await request.BodyReader.ReadAsync();
+                return Results.BadRequest();
             }
-            request.BodyReader.AdvanceTo(read.Buffer.End);
-            return TypedResults.Text("{\"hasRedPacket\":false}", "application/json");
+            var body = await BodyReader.ReadAsync(request, 64 * 1024, request.HttpContext.RequestAborted);
+            var record = body is null ? null : ProtocolJson.TryRead<CGLookAd>(Framing.RewardJson(body));
+            return record is null
+                ? Results.BadRequest()
+                : TypedResults.Json(new GCLookAd { hasRedPacket = record.currentPassedID > 0 }, ProtocolJson.Options);
         });
         await app.StartAsync();
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
