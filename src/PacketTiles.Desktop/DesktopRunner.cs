@@ -71,6 +71,8 @@ public static class DesktopRunner
             Height = options.Height,
             LatinFontPath = Path.Combine(Resources.Root, "fonts", "NotoSans-Regular.ttf"),
             ChineseFontPath = Path.Combine(Resources.Root, "fonts", "DroidSansFallbackFull.ttf"),
+            // the screens' texts come from the language tables: their characters make the first atlas, built once
+            InitialCharacters = Resources.LoadText("Lang/cn") + Resources.LoadText("Lang/en"),
         });
     }
 

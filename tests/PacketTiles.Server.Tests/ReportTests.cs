@@ -6,7 +6,7 @@ using PacketTiles.Server.Tests.Infrastructure;
 
 namespace PacketTiles.Server.Tests;
 
-/// <summary>The report collector (Part 5.2): both framings, stored as sent, with a size limit.</summary>
+/// <summary>The report collector: both framings, stored as sent, with a size limit.</summary>
 public abstract class ReportTests<TDb>(ServerFixture<TDb> fixture) : IClassFixture<ServerFixture<TDb>>
     where TDb : TestDatabase, new()
 {

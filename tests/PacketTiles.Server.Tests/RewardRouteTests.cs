@@ -4,7 +4,7 @@ using PacketTiles.Server.Tests.Infrastructure;
 
 namespace PacketTiles.Server.Tests;
 
-/// <summary>Every reward route and its reply members (Part 3.3), on one backend.</summary>
+/// <summary>Every reward route and its reply members, on one backend.</summary>
 public abstract class RewardRouteTests<TDb>(ServerFixture<TDb> fixture) : IClassFixture<ServerFixture<TDb>>
     where TDb : TestDatabase, new()
 {

@@ -33,9 +33,9 @@ public class AppConfig
     public string logo = "";
     /// <summary>Empty registers no Umeng tracker.</summary>
     public string umengKey = "";
-    /// <summary>The error report endpoint (Part 5.2), a deployment setting.</summary>
+    /// <summary>The error report endpoint, a deployment setting.</summary>
     public string errorReportURL = "";
-    /// <summary>The event report endpoint (Part 5.2), a deployment setting.</summary>
+    /// <summary>The event report endpoint, a deployment setting.</summary>
     public string eventReportURL = "";
     public string[] libraries = [];
     public string predefinedSymbols = "";

@@ -1,6 +1,6 @@
 namespace PacketTiles.Server.Economy;
 
-/// <summary>The texts the player sees when a cash-out is refused (shown as a bubble tip, Part 3.5).</summary>
+/// <summary>The texts the player sees when a cash-out is refused (shown as a bubble tip).</summary>
 internal static class Tips
 {
     public const string NoName = "请输入姓名";

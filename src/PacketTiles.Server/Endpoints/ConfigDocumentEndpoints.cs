@@ -7,7 +7,7 @@ namespace PacketTiles.Server.Endpoints;
 
 /// <summary>
 /// The configuration documents: the game configuration group at /config/gameconfig?v={version}&amp;t={ms}
-/// (Part 2.1) and the red-packet configuration at /mivo/redpacket/{version}.json (Part 3.4).
+/// and the red-packet configuration at /mivo/redpacket/{version}.json.
 /// </summary>
 internal static class ConfigDocumentEndpoints
 {

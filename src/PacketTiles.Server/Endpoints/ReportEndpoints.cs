@@ -8,7 +8,7 @@ using PacketTiles.Server.Storage;
 
 namespace PacketTiles.Server.Endpoints;
 
-/// <summary>The report collector (Part 5.2): error reports at /MusicError, events at /event, framed bodies, stored.</summary>
+/// <summary>The report collector: error reports at /MusicError, events at /event, framed bodies, stored.</summary>
 internal static class ReportEndpoints
 {
     public static IEndpointRouteBuilder MapReports(this IEndpointRouteBuilder app)

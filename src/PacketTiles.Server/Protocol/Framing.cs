@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 
 namespace PacketTiles.Server.Protocol;
 
-/// <summary>Body framing of the reward requests (Part 3.1) and of the reports (Part 5.2).</summary>
+/// <summary>Body framing of the reward requests and of the reports.</summary>
 internal static class Framing
 {
     /// <summary>
@@ -40,7 +40,7 @@ internal static class Framing
         return body;
     }
 
-    /// <summary>The report framing as the game writes it (Part 5.2); used by tests and the benchmark.</summary>
+    /// <summary>The report framing as the game writes it; used by tests and the benchmark.</summary>
     public static byte[] FrameReport(ReadOnlySpan<byte> payload)
     {
         if (payload.Length + 4 < 32768)

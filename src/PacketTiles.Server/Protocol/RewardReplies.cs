@@ -1,6 +1,6 @@
 namespace PacketTiles.Server.Protocol;
 
-// The reply records of Part 3.3. Amounts in yuan are decimals made from whole fen, so 1.5 is written 1.5.
+// The reply records of the reward protocol. Amounts in yuan are decimals made from whole fen, so 1.5 is written 1.5.
 #pragma warning disable CA1051 // fields are the wire format
 
 internal sealed class GCLogin

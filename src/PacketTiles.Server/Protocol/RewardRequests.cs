@@ -1,6 +1,6 @@
 namespace PacketTiles.Server.Protocol;
 
-// The request records of Part 3.3, as the game sends them: public fields, exact names.
+// The request records of the reward protocol, as the game sends them: public fields, exact names.
 #pragma warning disable CA1051 // fields are the wire format
 
 internal sealed class CGLogin

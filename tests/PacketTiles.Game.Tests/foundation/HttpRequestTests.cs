@@ -5,7 +5,7 @@ using PacketTiles.Game.Foundation;
 
 namespace PacketTiles.Game.Tests.Foundation;
 
-/// <summary>The app-level client against a real loopback Kestrel (Part 6.3).</summary>
+/// <summary>The app-level client against a real loopback Kestrel.</summary>
 public sealed class HttpRequestTests : IAsyncLifetime
 {
     HttpLoopbackServer _server = null!;

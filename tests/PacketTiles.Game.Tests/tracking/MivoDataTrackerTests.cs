@@ -6,7 +6,7 @@ using PacketTiles.Game.Tracking;
 
 namespace PacketTiles.Game.Tests.Tracking;
 
-/// <summary>The event records of <see cref="MivoDataTracker"/> and their exact JSON (Part 5.2).</summary>
+/// <summary>The event records of <see cref="MivoDataTracker"/> and their exact JSON.</summary>
 public sealed class MivoDataTrackerTests : IAsyncLifetime
 {
     readonly TrackingWorld _world = new();

@@ -10,7 +10,7 @@ using PacketTiles.Runtime;
 
 namespace PacketTiles.Game.Tests.Tracking;
 
-/// <summary>The framing and the two reporters against a loopback collector that records the bytes (Part 5.2).</summary>
+/// <summary>The framing and the two reporters against a loopback collector that records the bytes.</summary>
 public sealed class ReportTests : IAsyncLifetime
 {
     readonly TrackingWorld _world = new();

@@ -7,7 +7,7 @@ using PacketTiles.Runtime;
 
 namespace PacketTiles.Game.Tests.Tracking;
 
-/// <summary><see cref="DataTrackingManager.trackEvent"/> and its trackers and SDKs (Part 5.1).</summary>
+/// <summary><see cref="DataTrackingManager.trackEvent"/> and its trackers and SDKs.</summary>
 public sealed class TrackingFanOutTests : IDisposable
 {
     readonly TrackingWorld _world = new();

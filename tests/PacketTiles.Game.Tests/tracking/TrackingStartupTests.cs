@@ -12,7 +12,7 @@ using PacketTiles.Runtime;
 namespace PacketTiles.Game.Tests.Tracking;
 
 /// <summary>
-/// The start-up of the tracking as the start-up wiring makes it (Part 2.5 into 5.1), in a headless game: the start
+/// The start-up of the tracking as the start-up wiring makes it, in a headless game: the start
 /// events in the stand-ins' files in the Part's order, and the base events at a loopback collector.
 /// </summary>
 public sealed class TrackingStartupTests : IAsyncLifetime
@@ -128,7 +128,7 @@ public sealed class TrackingStartupTests : IAsyncLifetime
         Assert.Equal("OnEnd", FileCalls(AnalyticsSdks.TalkingData).Last().call);
     }
 
-    // Part 2.5: Init with the current language's TalkingData key, the channel "android_default" and no AppsFlyer
+    // the start-up wiring calls Init with the current language's TalkingData key, the channel "android_default" and no AppsFlyer
     // key, then "LoadConfig_Start" before loading; an Umeng tracker only with a key
     void StartAsTheWiringDoes()
     {
