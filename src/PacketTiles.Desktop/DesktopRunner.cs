@@ -1,3 +1,4 @@
+using PacketTiles.Game.Config;
 using PacketTiles.Game.Hosting;
 using PacketTiles.Runtime;
 using PacketTiles.Runtime.Raylib;
@@ -34,7 +35,15 @@ public static class DesktopRunner
             return ExitNoDisplay;
         }
 
+        // the window opens on this thread; meanwhile a worker reads the build configuration and the language
+        // tables, which also readies the JSON reader for everything read after them
+        var warmUp = Task.Run(() =>
+        {
+            AppConfig.LanguageOverride = options.Language;
+            return Lang.Instance;
+        });
         using var input = new ScriptedInput(CreateBackend(options));
+        warmUp.Wait();
         var app = GameApp.Create(input, new GameOptions
         {
             DataDir = options.DataDir, Seed = options.Seed, Language = options.Language, ServerUrl = options.Server,
