@@ -12,7 +12,7 @@ namespace PacketTiles.Game.Tests.Board;
 public sealed class BoardSession : IDisposable
 {
     readonly string _dir;
-    readonly List<(string text, LogLevel level)> _log = new();
+    readonly LogCapture _log = new();
 
     BoardSession(int width, int height, string language)
     {
@@ -20,7 +20,6 @@ public sealed class BoardSession : IDisposable
         Backend = new HeadlessBackend(width, height);
         App = GameApp.Create(Backend, new GameOptions { DataDir = _dir, Seed = 1, Quiet = true, Language = language }, out var error)
               ?? throw new InvalidOperationException(error);
-        Log.MessageReceived += Collect;
     }
 
     public HeadlessBackend Backend { get; }
@@ -92,19 +91,14 @@ public sealed class BoardSession : IDisposable
         App.Step();
     }
 
-    public bool Logged(string text, LogLevel level) => _log.Contains((text, level));
+    public bool Logged(string text, LogLevel level) => _log.Contains(text, level);
 
     public int Played(string clip) => Backend.Audio.Events.Count(e => e.Clip == clip && e.Kind == "oneshot");
 
     public void Dispose()
     {
-        Log.MessageReceived -= Collect;
+        _log.Dispose();
         App.Dispose();
         try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
-
-    void Collect(string text, string stackTrace, LogLevel level)
-    {
-        lock (_log) _log.Add((text, level));
     }
 }

@@ -15,7 +15,7 @@ public sealed class ConfigLoaderSession : IDisposable
     static readonly TimeSpan RealTimeCap = TimeSpan.FromSeconds(30);
 
     readonly string _dir;
-    readonly List<(string text, LogLevel level)> _log = new();
+    readonly LogCapture _log = new();
 
     public ConfigLoaderSession()
     {
@@ -23,7 +23,6 @@ public sealed class ConfigLoaderSession : IDisposable
         App = GameApp.Create(new HeadlessBackend(), new GameOptions { DataDir = _dir, Seed = 1, Quiet = true }, out var error)
               ?? throw new InvalidOperationException(error);
         Host = new GameObject("ConfigHost").AddComponent<LoaderHost>();
-        Log.MessageReceived += Collect;
     }
 
     public GameApp App { get; }
@@ -52,26 +51,15 @@ public sealed class ConfigLoaderSession : IDisposable
         }
     }
 
-    public bool Logged(string text, LogLevel level = LogLevel.Info)
-    {
-        lock (_log) return _log.Contains((text, level));
-    }
+    public bool Logged(string text, LogLevel level = LogLevel.Info) => _log.Contains(text, level);
 
-    public List<string> Lines(LogLevel level)
-    {
-        lock (_log) return _log.Where(l => l.level == level).Select(l => l.text).ToList();
-    }
+    public List<string> Lines(LogLevel level) => _log.Texts(level);
 
     public void Dispose()
     {
-        Log.MessageReceived -= Collect;
+        _log.Dispose();
         App.Dispose();
         try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
-
-    void Collect(string text, string stackTrace, LogLevel level)
-    {
-        lock (_log) _log.Add((text, level));
     }
 
     sealed class LoaderHost : Component;

@@ -10,7 +10,7 @@ using Microsoft.Extensions.Logging;
 namespace PacketTiles.Game.Tests.Foundation;
 
 /// <summary>One request as the server saw it.</summary>
-public sealed record ReceivedRequest(string Method, string Path, string Host, IReadOnlyDictionary<string, string> Headers, byte[] Body);
+public sealed record ReceivedRequest(string Method, string Path, string Query, string Host, IReadOnlyDictionary<string, string> Headers, byte[] Body);
 
 /// <summary>
 /// A real Kestrel on 127.0.0.1 with a free port: records every request with its exact body bytes and answers
@@ -83,7 +83,8 @@ public sealed class HttpLoopbackServer : IAsyncDisposable
         await http.Request.Body.CopyToAsync(body);
         var headers = http.Request.Headers.ToDictionary(h => h.Key, h => h.Value.ToString(), StringComparer.OrdinalIgnoreCase);
         lock (_received)
-            _received.Add(new ReceivedRequest(http.Request.Method, http.Request.Path.Value ?? "", http.Request.Host.Value ?? "", headers, body.ToArray()));
+            _received.Add(new ReceivedRequest(http.Request.Method, http.Request.Path.Value ?? "",
+                http.Request.QueryString.Value ?? "", http.Request.Host.Value ?? "", headers, body.ToArray()));
         _arrived.Release();
         if (_answers.TryGetValue(http.Request.Path.Value ?? "", out var answer))
             await answer(http);

@@ -52,7 +52,7 @@ public sealed class HttpRequestTests : IAsyncLifetime
     [Fact]
     public async Task A_204_gives_204_no_bytes_and_an_empty_text_through_the_text_form()
     {
-        using var log = new HttpLogCapture();
+        using var log = new LogCapture();
         var probe = new HttpProbe();
         var request = new SignallingRequest(probe.Callback, _server.Url("/nothing"), "POST", 5000);
         request.SetPostBytes("x"u8.ToArray());
@@ -81,7 +81,7 @@ public sealed class HttpRequestTests : IAsyncLifetime
     [Fact]
     public async Task An_unreachable_host_fails_a_post_in_the_body_write_with_one_callback()
     {
-        using var log = new HttpLogCapture();
+        using var log = new LogCapture();
         var probe = new HttpProbe();
         var request = new SignallingRequest(probe.Callback, UnreachableUrl(), "POST", 5000);
         request.SetPostBytes("report"u8.ToArray());
@@ -99,7 +99,7 @@ public sealed class HttpRequestTests : IAsyncLifetime
     [Fact]
     public async Task An_unreachable_host_fails_a_get_in_the_response_path()
     {
-        using var log = new HttpLogCapture();
+        using var log = new LogCapture();
         var probe = new HttpProbe();
         var request = new SignallingRequest(probe.Callback, UnreachableUrl(), "GET", 5000);
 

@@ -211,7 +211,7 @@ public sealed class ReportTests : IAsyncLifetime
     [Fact]
     public async Task A_report_that_cannot_be_sent_is_dropped_after_its_log_line_without_blocking()
     {
-        using var log = new HttpLogCapture();
+        using var log = new LogCapture();
         var report = new ErrorReport(_world.Clock);
         report.Init(UnreachableUrl());
         try
