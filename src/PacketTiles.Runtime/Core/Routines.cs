@@ -45,22 +45,25 @@ public sealed class Coroutine
     {
         if (IsDone) return;
         if (!Owner.IsAlive) { IsDone = true; return; }
+        try
+        {
+            Run(clock);
+        }
+        catch (Exception e)
+        {
+            // a routine that throws, or whose wait condition throws, is logged and ends, with the routines that wait for it
+            Log.Error(e);
+            IsDone = true;
+        }
+    }
+
+    void Run(Clock clock)
+    {
         if (!WaitIsOver(clock)) return;
         while (_stack.Count > 0)
         {
             var top = _stack.Peek();
-            bool moved;
-            try
-            {
-                moved = top.MoveNext();
-            }
-            catch (Exception e)
-            {
-                // a routine that throws is logged and ends, with the routines that wait for it
-                Log.Error(e);
-                break;
-            }
-            if (!moved)
+            if (!top.MoveNext())
             {
                 _stack.Pop();
                 continue;

@@ -1,5 +1,6 @@
 using System.Collections;
 using PacketTiles.Runtime;
+using PacketTiles.Runtime.Tests.Logging;
 
 namespace PacketTiles.Runtime.Tests.Core;
 
@@ -80,6 +81,26 @@ public class RoutineTests
             journal.Add("inner");
             yield return null;
             journal.Add("inner done");
+        }
+    }
+
+    [Fact]
+    public void A_wait_condition_that_throws_is_logged_and_ends_its_routine()
+    {
+        using var f = new WorldFixture();
+        using var log = new LogRecorder();
+        var host = new GameObject("h").AddComponent<Host>();
+        var resumed = false;
+        host.StartCoroutine(Waiting());
+        f.Step(2);
+        Assert.False(resumed);
+        Assert.Single(log.About("condition broke"));
+        Assert.Equal(0, f.World.Routines.Count);
+
+        IEnumerator Waiting()
+        {
+            yield return new WaitUntil(() => throw new InvalidOperationException("condition broke"));
+            resumed = true;
         }
     }
 
