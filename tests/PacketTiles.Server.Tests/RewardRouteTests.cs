@@ -185,9 +185,13 @@ public abstract class RewardRouteTests<TDb>(ServerFixture<TDb> fixture) : IClass
         fixture.Clock.Advance(PastInterval);
         await device.LookAdAsync();
         await device.OpenAsync();
-        var refused = await device.CashOutAsync(amount: 30);
-        Assert.False(refused.Json.GetProperty("isCash").GetBoolean());
-        Assert.Equal(1.5m, refused.Json.GetProperty("surplusCash").GetDecimal());
+        foreach (var amount in new[] { 30f, float.MaxValue })
+        {
+            var refused = await device.CashOutAsync(amount: amount);
+            Assert.Equal(HttpStatusCode.OK, refused.Status);
+            Assert.False(refused.Json.GetProperty("isCash").GetBoolean());
+            Assert.Equal(1.5m, refused.Json.GetProperty("surplusCash").GetDecimal());
+        }
     }
 
     [ServerFact]

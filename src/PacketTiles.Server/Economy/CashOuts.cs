@@ -64,8 +64,9 @@ internal static class CashOuts
         {
             return new CashOutResult(true, player.BalanceFen, first, "");
         }
-        // the game asks for the amount its configuration names; a different amount means a stale configuration
-        if (requestedYuan != 0 && Money.Fen((decimal)requestedYuan) != amount)
+        // the game asks for the amount its configuration names; a different amount means a stale configuration.
+        // compared as a double: any float the body holds, infinity included, converts without overflow
+        if (requestedYuan != 0 && Math.Round(requestedYuan * 100d) != amount)
         {
             return new CashOutResult(false, player.BalanceFen, "", Tips.WrongAmount);
         }

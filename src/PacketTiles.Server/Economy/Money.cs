@@ -4,6 +4,4 @@ namespace PacketTiles.Server.Economy;
 internal static class Money
 {
     public static decimal Yuan(long fen) => fen / 100m;
-
-    public static long Fen(decimal yuan) => (long)decimal.Round(yuan * 100m, 0, MidpointRounding.AwayFromZero);
 }
