@@ -12,14 +12,15 @@ internal sealed class ErrorHandler(ILogger<ErrorHandler> log) : IExceptionHandle
     public async ValueTask<bool> TryHandleAsync(HttpContext http, Exception exception, CancellationToken ct)
     {
         int status;
-        if (StorageUnavailableException.IsStorageFault(exception))
+        // before the storage test: a refused request body is an IOException too, but the database is not at fault
+        if (exception is BadHttpRequestException bad)
+        {
+            status = bad.StatusCode;
+        }
+        else if (StorageUnavailableException.IsStorageFault(exception))
         {
             status = StatusCodes.Status503ServiceUnavailable;
             log.LogWarning("storage unavailable for {Path}: {Error}", http.Request.Path, exception.Message);
-        }
-        else if (exception is BadHttpRequestException bad)
-        {
-            status = bad.StatusCode;
         }
         else if (exception is OperationCanceledException && http.RequestAborted.IsCancellationRequested)
         {

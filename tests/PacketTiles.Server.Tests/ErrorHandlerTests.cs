@@ -1,0 +1,26 @@
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Logging.Abstractions;
+using PacketTiles.Server.Hosting;
+using PacketTiles.Server.Storage;
+
+namespace PacketTiles.Server.Tests;
+
+/// <summary>Which faults are the database's (503) and which are the request's own (its 4xx).</summary>
+public sealed class ErrorHandlerTests
+{
+    public static TheoryData<Exception, int> Faults() => new()
+    {
+        { new BadHttpRequestException("Reading the request body timed out due to data arriving too slowly.", StatusCodes.Status408RequestTimeout), 408 },
+        { new BadHttpRequestException("Unexpected end of request content.", StatusCodes.Status400BadRequest), 400 },
+        { new StorageUnavailableException("the change was not stored", new TimeoutException()), 503 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public async Task Each_fault_is_answered_with_its_own_status(Exception fault, int expected)
+    {
+        var http = new DefaultHttpContext();
+        Assert.True(await new ErrorHandler(NullLogger<ErrorHandler>.Instance).TryHandleAsync(http, fault, CancellationToken.None));
+        Assert.Equal(expected, http.Response.StatusCode);
+    }
+}
