@@ -67,6 +67,8 @@ public sealed partial class GameManager
 
     void SpawnRandomTile()
     {
+        // a spawn asked for earlier may have taken the last empty cell during this one's delay
+        if (emptyTileBgList.Count == 0) return;
         var cell = emptyTileBgList[GameRandom.Range(0, emptyTileBgList.Count)];
         var tile = MakeTile(cell);
         tile.Number = GameRandom.Range(0, 10) == 0 ? 4 : 2;

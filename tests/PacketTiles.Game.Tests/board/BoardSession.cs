@@ -93,6 +93,8 @@ public sealed class BoardSession : IDisposable
 
     public bool Logged(string text, LogLevel level) => _log.Contains(text, level);
 
+    public List<string> Errors => _log.Texts(LogLevel.Error);
+
     public int Played(string clip) => Backend.Audio.Events.Count(e => e.Clip == clip && e.Kind == "oneshot");
 
     public void Dispose()

@@ -93,6 +93,23 @@ public class MoveAndMergeTests
     }
 
     [Fact]
+    public void Two_new_tiles_asked_for_with_one_cell_empty_fill_it_once()
+    {
+        const string allButLast = "0,2|1,4|2,8|3,16|4,4|5,8|6,16|7,32|8,2|9,4|10,8|11,16|12,4|13,8|14,16";
+        using var game = BoardSession.Start(board: allButLast, score: 10);
+        game.Settle();
+
+        game.Game.CreateItem(true, false);
+        game.Game.CreateItem(true, false);
+        game.Settle();
+
+        Assert.Equal(16, game.Game.allTile.Count);
+        Assert.Single(game.Game.allTileBgList[15].currentTile);
+        Assert.Empty(game.Game.emptyTileBgList);
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
     public void Index_arithmetic_and_the_cells_after_set_up()
     {
         using var game = BoardSession.Start();
