@@ -198,10 +198,11 @@ public sealed class World : IDisposable
             if (obj.IsAlive) Destroy(obj);
         }
         if (_pendingObjects.Count == 0 && _pendingComponents.Count == 0) return;
-        foreach (var obj in _pendingObjects) obj.DestroyPending = true;
         _pendingObjects.Clear();
-        foreach (var c in _pendingComponents)
+        // indexed: an OnDestroy may destroy another component, which joins this pass
+        for (var i = 0; i < _pendingComponents.Count; i++)
         {
+            var c = _pendingComponents[i];
             c.RunDestroy();
             c.gameObject.RemoveComponent(c);
         }

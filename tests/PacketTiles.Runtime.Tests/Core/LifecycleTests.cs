@@ -66,6 +66,19 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_component_destroyed_from_another_one_s_OnDestroy_is_removed_too()
+    {
+        using var f = new WorldFixture();
+        var obj = new GameObject("a");
+        var probe = obj.AddComponent<Probe>();
+        var owner = obj.AddComponent<DestroysOnDestroy>(d => d.Other = probe);
+        Component.Destroy(owner);
+        f.Step(2);
+        Assert.True(obj.IsAlive);
+        Assert.Empty(obj.Components);
+    }
+
+    [Fact]
     public void Lookups_find_live_objects_by_type_and_by_path()
     {
         using var f = new WorldFixture();
@@ -130,6 +143,13 @@ public class LifecycleTests
         journal.Add("routine step");
         yield return null;
         throw new InvalidOperationException("routine failed");
+    }
+
+    sealed class DestroysOnDestroy : Component
+    {
+        public Component? Other { get; set; }
+
+        protected override void OnDestroy() => Destroy(Other!);
     }
 
     sealed class Spawner : Component
