@@ -44,19 +44,21 @@ public sealed class UiSystem
         _context.Renderer = renderer;
         _context.ScreenHeight = world.Backend.ScreenSize.Y;
         _drawing.Clear();
-        foreach (var canvas in _canvases) DrawTree(canvas.gameObject, 1f, true);
+        foreach (var canvas in _canvases) DrawTree(canvas.gameObject, 1f, true, true);
         // hit tests use what the player saw last
         _hitList.Clear();
         _hitList.AddRange(_drawing);
     }
 
-    void DrawTree(GameObject obj, float alpha, bool raycasts)
+    // a group that is not interactable still blocks clicks: its elements just do not take them
+    void DrawTree(GameObject obj, float alpha, bool raycasts, bool interactable)
     {
         if (!obj.activeSelf || !obj.IsAlive) return;
         if (obj.GetComponent<CanvasGroup>() is { } group)
         {
             alpha *= group.alpha;
-            raycasts &= group.blocksRaycasts && group.interactable;
+            raycasts &= group.blocksRaycasts;
+            interactable &= group.interactable;
         }
         _context.Alpha = alpha;
         var components = obj.Components;
@@ -67,18 +69,18 @@ public sealed class UiSystem
             if (c is Graphic graphic)
             {
                 graphic.DrawWith(_context);
-                if (raycasts && graphic.raycastTarget) AddHit(obj, graphic);
+                if (raycasts && graphic.raycastTarget) AddHit(obj, graphic, interactable);
             }
         }
         var children = obj.transform.children;
-        for (var i = 0; i < children.Count; i++) DrawTree(children[i].gameObject, alpha, raycasts);
+        for (var i = 0; i < children.Count; i++) DrawTree(children[i].gameObject, alpha, raycasts, interactable);
     }
 
     // a graphic that is a raycast target blocks what lies under it; its object's pointer target (if any) takes the click
-    void AddHit(GameObject obj, Graphic graphic)
+    void AddHit(GameObject obj, Graphic graphic, bool interactable)
     {
         var (rect, rotation) = ScreenPlacement.Of(obj.transform, _context.ScreenHeight);
-        IPointerTarget? target = graphic as IPointerTarget ?? FindTarget(obj);
+        var target = interactable ? graphic as IPointerTarget ?? FindTarget(obj) : null;
         _drawing.Add((target ?? Blocker.Instance, rect, rotation));
     }
 

@@ -8,6 +8,7 @@ public class ButtonTests
     [InlineData("an image that takes no raycasts covers the button", "Bottom")]
     [InlineData("the top button is disabled", "")]
     [InlineData("the top button's canvas group blocks nothing", "Bottom")]
+    [InlineData("the top button's canvas group is not interactable", "")]
     public void The_topmost_interactive_element_under_the_pointer_gets_the_click(string layout, string clicked)
     {
         using var scene = new UiScene();
@@ -30,6 +31,9 @@ public class ButtonTests
             case "the top button's canvas group blocks nothing":
                 var top = scene.AddButton("Top", 0, 0, 200, 100, clicks.Add);
                 top.gameObject.AddComponent<CanvasGroup>().blocksRaycasts = false;
+                break;
+            case "the top button's canvas group is not interactable":
+                scene.AddButton("Top", 0, 0, 200, 100, clicks.Add).gameObject.AddComponent<CanvasGroup>().interactable = false;
                 break;
         }
         scene.Step();
