@@ -66,6 +66,9 @@ internal static class PreferenceFile
     {
         var document = JsonSerializer.Deserialize<Document>(bytes, Options)
             ?? throw new JsonException("the file holds no document");
+        // we never write a null section, so one means the file was changed by something else
+        if (document.Ints is null || document.Floats is null || document.Strings is null)
+            throw new JsonException("the file has a null section");
         var values = new Dictionary<string, object>();
         foreach (var (key, value) in document.Ints) values[key] = value;
         foreach (var (key, value) in document.Floats) values[key] = value;

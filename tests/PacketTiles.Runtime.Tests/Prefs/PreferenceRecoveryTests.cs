@@ -24,6 +24,7 @@ public sealed class PreferenceRecoveryTests : IDisposable
     [InlineData("""{"ints":{"score":8.5}}""")]
     [InlineData("""{"ints":{"score":8},"strings":{"device":"d-""")]
     [InlineData("\uFFFD\0\0binary")]
+    [InlineData("""{"ints":null,"strings":{"device":"d-2"}}""")]
     public void A_damaged_file_is_set_aside_with_a_warning_and_the_previous_copy_loaded(string damaged)
     {
         File.WriteAllText(_path, damaged);
