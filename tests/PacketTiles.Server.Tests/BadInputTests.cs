@@ -28,6 +28,7 @@ public abstract class BadInputTests<TDb>(ServerFixture<TDb> fixture) : IClassFix
             Zeros("{\"cashNum\":\"30\",\"aliPayAccount\":\"a\",\"phoneNumber\":\"13812345678\",\"realName\":\"b\"}"), true, HttpStatusCode.BadRequest);
         yield return new("text as number", HttpMethod.Post, "/reward/cash/trigger/v2",
             Zeros("{\"cashNum\":1,\"aliPayAccount\":5,\"phoneNumber\":\"13812345678\",\"realName\":\"b\"}"), true, HttpStatusCode.BadRequest);
+        yield return new("text holding U+0000", HttpMethod.Post, "/reward/login", Zeros("{\"device\":\"a\\u0000b\"}"), true, HttpStatusCode.BadRequest);
         yield return new("headers missing", HttpMethod.Post, "/reward/login", Zeros("{}"), false, HttpStatusCode.BadRequest);
         yield return new("oversized body", HttpMethod.Post, "/reward/login",
             Zeros("{\"device\":\"" + new string('x', 70_000) + "\"}"), true, HttpStatusCode.RequestEntityTooLarge);
@@ -37,6 +38,7 @@ public abstract class BadInputTests<TDb>(ServerFixture<TDb> fixture) : IClassFix
         yield return new("document outside its folder", HttpMethod.Get, "/mivo/redpacket/..%2F..%2Fpersonal-data.key", [], false, HttpStatusCode.NotFound);
         yield return new("document not json", HttpMethod.Get, "/mivo/redpacket/1.0.0.txt", [], false, HttpStatusCode.NotFound);
         yield return new("empty report", HttpMethod.Post, "/event", [0, 0, 0, 0], false, HttpStatusCode.BadRequest);
+        yield return new("report holding a zero byte", HttpMethod.Post, "/event", Zeros("a\0b"), false, HttpStatusCode.BadRequest);
         yield return new("admin without token", HttpMethod.Get, "/admin/cashouts", [], false, HttpStatusCode.Unauthorized);
     }
 

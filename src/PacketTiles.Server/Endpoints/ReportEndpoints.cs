@@ -37,6 +37,11 @@ internal static class ReportEndpoints
         {
             return TypedResults.Problem("the report is empty", statusCode: StatusCodes.Status400BadRequest);
         }
+        // reports are text; PostgreSQL cannot store a zero byte in a text column
+        if (payload.Contains((byte)0))
+        {
+            return TypedResults.Problem("the report holds a zero byte", statusCode: StatusCodes.Status400BadRequest);
+        }
         var text = Encoding.UTF8.GetString(payload);
         var package = Header(http, "gamePackage");
         var udid = Header(http, "deviceudid");

@@ -18,6 +18,7 @@ internal static class ProtocolJson
         PropertyNameCaseInsensitive = false,
         NumberHandling = JsonNumberHandling.Strict,
         Encoder = JavaScriptEncoder.Create(UnicodeRanges.All),
+        Converters = { new TextWithoutNul() },
     };
 
     /// <summary>Reads a request record; null when the text is not a JSON object of that record.</summary>
