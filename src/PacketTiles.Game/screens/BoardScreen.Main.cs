@@ -8,7 +8,11 @@ namespace PacketTiles.Game.Screens;
 public static partial class BoardScreen
 {
     static readonly Vector2 ScreenSize = new(1080, 1920);
-    static readonly Vector2 FieldCentre = new(0, -40);
+    static readonly Vector2 FieldCentre = new(0, -110);
+    // the shortest canvas that follows the width is 1080 × 1.4 units (taller screens are not tablets),
+    // so the panel keeps within ±756 of its centre
+    const float TopRow = 670;
+    const float ScoreRow = 490;
 
     static void BuildMainPanel(Transform root)
     {
@@ -17,14 +21,15 @@ public static partial class BoardScreen
         var top = panel.transform;
 
         var iconButton = new Vector2(140, 140);
-        UiBuilder.Button("BtnPause", top, new Vector2(-420, 820), iconButton, Theme.Secondary, icon: "pause");
-        UiBuilder.Button("BtnSetting", top, new Vector2(420, 820), iconButton, Theme.Secondary, icon: "settings");
-        UiBuilder.Label("Title", top, new Vector2(0, 820), new Vector2(600, 140), "PacketTiles", 84, Theme.DarkText);
+        UiBuilder.Button("BtnPause", top, new Vector2(-420, TopRow), iconButton, Theme.Secondary, icon: "pause");
+        UiBuilder.Button("BtnSetting", top, new Vector2(420, TopRow), iconButton, Theme.Secondary, icon: "settings");
+        UiBuilder.Label("Title", top, new Vector2(0, TopRow), new Vector2(600, 140), "PacketTiles", 84, Theme.DarkText);
 
-        ScoreBox(top, "ScoreBox", "ScoreText", "分数", new Vector2(110, 600));
-        ScoreBox(top, "BestBox", "HighScoreText", "最高分", new Vector2(390, 600));
+        // flush with the board's right edge; the red-packet anchor takes the left
+        ScoreBox(top, "ScoreBox", "ScoreText", "分数", new Vector2(80, ScoreRow));
+        ScoreBox(top, "BestBox", "HighScoreText", "最高分", new Vector2(360, ScoreRow));
         BuildField(top);
-        UiBuilder.Label("Hint", top, new Vector2(0, -680), new Vector2(960, 80), "滑动或按方向键，相同的数字合二为一", 40, Theme.Secondary);
+        UiBuilder.Label("Hint", top, new Vector2(0, -680), new Vector2(960, 100), "滑动或按方向键，相同的数字合二为一", 40, Theme.Secondary);
     }
 
     static void ScoreBox(Transform parent, string name, string valueName, string caption, Vector2 position)
@@ -39,7 +44,7 @@ public static partial class BoardScreen
     static void BuildField(Transform parent)
     {
         var field = UiBuilder.Panel("GameFieldParent", parent, FieldCentre, new Vector2(Theme.BoardSide), Theme.Board, 40).transform;
-        UiBuilder.Node("RedPacketAnchor", field, new Vector2(-360, 600) - FieldCentre, new Vector2(200, 200));
+        UiBuilder.Node("RedPacketAnchor", field, new Vector2(-360, ScoreRow) - FieldCentre, new Vector2(200, 200));
         var cells = UiBuilder.Node("tileBgFather", field, Vector2.Zero, new Vector2(Theme.BoardSide)).transform;
         UiBuilder.Node("BlocksFather", field, Vector2.Zero, new Vector2(Theme.BoardSide));
         for (var i = 0; i < 16; i++)
