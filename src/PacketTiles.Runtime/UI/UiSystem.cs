@@ -101,7 +101,8 @@ public sealed class UiSystem
 
     internal void HandlePointer(InputState input)
     {
-        var screenPoint = new Vector2(input.pointerPosition.X, _context.ScreenHeight - input.pointerPosition.Y);
+        // the backend's top-left point, as the hit list is: flipping back with the last frame's height would miss after a resize
+        var screenPoint = input.Frame.PointerPosition;
         var top = TopmostAt(screenPoint);
         if (top != _hovered)
         {

@@ -60,6 +60,22 @@ public class ButtonTests
     }
 
     [Fact]
+    public void A_release_in_the_frame_the_window_grows_clicks_the_button_the_player_saw()
+    {
+        using var scene = new UiScene();
+        var clicks = new List<string>();
+        scene.AddButton("A", 0, 0, 200, 100, clicks.Add);
+        scene.Step();
+
+        scene.Press(0, 0);
+        scene.Backend.ScreenSize = new System.Numerics.Vector2(540, 1000);
+        scene.Backend.PointerDown = false;
+        scene.Step();
+
+        Assert.Equal(["A"], clicks);
+    }
+
+    [Fact]
     public void A_clicked_or_selected_button_holds_the_focus_and_enter_or_space_clicks_it()
     {
         using var scene = new UiScene();
