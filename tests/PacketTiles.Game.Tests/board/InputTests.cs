@@ -32,14 +32,15 @@ public class InputTests
     public void A_key_pressed_while_a_move_is_animated_is_ignored_not_queued()
     {
         using var game = BoardSession.Start(board: OneTile, score: 10);
+        var tile = game.Game.allTile[0];
 
         game.Press(Key.Right);
         game.Press(Key.Left);
         game.Settle();
 
-        var moved = game.Game.allTile.Single(t => t.index is 7 or 4 && t.transform.localPosition == game.Game.allTileBgList[t.index].transform.localPosition && t.number == 2 && t.index == 7);
+        Assert.Equal(7, tile.index);
+        Assert.Equal(game.Game.allTileBgList[7].transform.localPosition, tile.transform.localPosition);
         Assert.Equal(2, game.Game.allTile.Count);
-        Assert.DoesNotContain(game.Game.allTile, t => t != moved && t.index is 4 && t.number == 2 && !game.Tiles.ContainsKey(7));
     }
 
     // top-left pixels: a negative y drags up the screen
@@ -69,17 +70,16 @@ public class InputTests
     public void A_touch_makes_one_move_at_most_even_when_its_swipe_moves_nothing(string board)
     {
         using var game = BoardSession.Start(board: board, score: 10);
+        var tile = game.Game.allTile[0];
 
         game.Drag(Centre, new Vector2(60, 0), 0.2f, lift: false);
         game.Drag(Centre, new Vector2(0, 120), 0.5f);
         game.Settle();
-        Assert.Equal(2, game.Tiles[7]);
-        Assert.DoesNotContain(15, game.Tiles.Keys.Where(k => game.Tiles[k] == 2 && k != 7 && game.Game.GetItemByIndex(k)!.number == 2 && false));
+        Assert.Equal(7, tile.index);
 
-        var before = game.Tiles;
+        // a new touch moves again: down, to the bottom row or onto the tile that stands there
         game.Drag(Centre, new Vector2(0, 120), 0.2f);
-        Assert.NotEqual(before, game.Tiles);
-        Assert.Equal(2, game.Game.GetItemByIndex(15)?.number ?? game.Game.GetItemByIndex(11)!.number);
+        Assert.Contains(tile.index, new[] { 11, 15 });
     }
 
     [Fact]
