@@ -26,7 +26,8 @@ public partial class HTTPRequest
     protected int range = -1;
     protected StringBuilder? postBuilder;
     protected byte[]? postBytes;
-    protected readonly Dictionary<string, string> headers = new();
+    // header names ignore letter case, so a later value under any spelling replaces the earlier
+    protected readonly Dictionary<string, string> headers = new(StringComparer.OrdinalIgnoreCase);
 
     CancellationTokenSource? _cancel;
     int _started;

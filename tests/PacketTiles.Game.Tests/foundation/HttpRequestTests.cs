@@ -173,13 +173,14 @@ public sealed class HttpRequestTests : IAsyncLifetime
         request.SetPostData("raw=1");
         request.AddHeader("deviceudid", "first");
         request.AddHeader("deviceudid", "second");
+        request.AddHeader("DeviceUDID", "third");
 
         await probe.Run(request);
 
         var received = _server.Received.Single();
         Assert.Equal("k=%76&k=%76&raw=1", Encoding.UTF8.GetString(received.Body));
         Assert.Equal("application/x-www-form-urlencoded", received.Headers["Content-Type"]);
-        Assert.Equal("second", received.Headers["deviceudid"]);
+        Assert.Equal("third", received.Headers["deviceudid"]);
     }
 
     [Fact]
