@@ -88,7 +88,8 @@ public sealed class ErrorReport : HttpReport
         lock (_gate)
         {
             var now = Clock.GetLocalNow();
-            var tooSoon = (now - lastPostTime).TotalSeconds < messageUpdateSendInterval;
+            // compared as a float, like the interval itself: 0.1f widened to double is a little above 0.1 s
+            var tooSoon = (float)(now - lastPostTime).TotalSeconds < messageUpdateSendInterval;
             lastPostTime = now;
             if (tooSoon) return;
             text = userInfo + "\nTime:" + now.DateTime.ToString(CultureInfo.CurrentCulture) + "\nErrorCondition:" + condition +

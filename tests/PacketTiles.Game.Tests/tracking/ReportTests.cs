@@ -94,6 +94,7 @@ public sealed class ReportTests : IAsyncLifetime
 
     [Theory]
     [InlineData(50, 150, 2)]
+    [InlineData(50, 100, 2)]
     [InlineData(50, 80, 1)]
     public async Task Errors_closer_than_a_tenth_of_a_second_are_dropped_and_move_the_interval_on(int second, int third, int reports)
     {
