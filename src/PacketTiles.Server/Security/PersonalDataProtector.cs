@@ -52,22 +52,28 @@ internal sealed class PersonalDataProtector
         return HMACSHA256.HashData(_macKey, Encoding.UTF8.GetBytes(text));
     }
 
+    // a damaged key must stop the start with a message, never a stack trace or a key of the wrong size
+    private static byte[] ReadKey(string text, string source)
+    {
+        var key = new byte[32];
+        if (!Convert.TryFromBase64String(text.Trim(), key, out var length) || length != key.Length)
+        {
+            throw new InvalidOperationException($"{source} must hold the base64 text of 32 bytes");
+        }
+        return key;
+    }
+
     /// <summary>The key from the settings (base64 of 32 bytes), else the one in the data folder, made there on first start.</summary>
     public static byte[] LoadKey(string? configured, string dataDir, ILogger log)
     {
         if (!string.IsNullOrWhiteSpace(configured))
         {
-            var key = Convert.FromBase64String(configured.Trim());
-            if (key.Length != 32)
-            {
-                throw new InvalidOperationException("Security:DataKey must be the base64 text of 32 bytes");
-            }
-            return key;
+            return ReadKey(configured, "Security:DataKey");
         }
         var path = Path.Combine(dataDir, "personal-data.key");
         if (File.Exists(path))
         {
-            return Convert.FromBase64String(File.ReadAllText(path).Trim());
+            return ReadKey(File.ReadAllText(path), path);
         }
         Directory.CreateDirectory(dataDir);
         var fresh = RandomNumberGenerator.GetBytes(32);
