@@ -34,23 +34,20 @@ sealed class ConfigRequest
 
     async Task RunAsync(string url, TimeSpan timeout)
     {
+        // outside the try, so the catch still reads whether the limit had passed
+        using var deadline = new HttpDeadline(timeout);
         try
         {
-            using var expiry = new CancellationTokenSource(timeout);
             using var message = new HttpRequestMessage(HttpMethod.Get, url);
-            using var response = await SharedHttp.Client.SendAsync(message, expiry.Token).ConfigureAwait(false);
-            text = await response.Content.ReadAsStringAsync(expiry.Token).ConfigureAwait(false);
+            using var response = await SharedHttp.Client.SendAsync(message, deadline.Token).ConfigureAwait(false);
+            text = await response.Content.ReadAsStringAsync(deadline.Token).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode)
                 error = $"HTTP {(int)response.StatusCode} {response.ReasonPhrase}";
-        }
-        catch (OperationCanceledException)
-        {
-            error = $"timed out after {timeout.TotalSeconds:0.###} s";
         }
         catch (Exception e)
         {
             // nobody awaits this task: whatever went wrong (address, network, body) must end as the error text
-            error = e.Message;
+            error = deadline.FailureText(e);
         }
         finally
         {

@@ -45,7 +45,7 @@ public partial class HTTPRequest
 
     async Task<byte[]> ReadBody(HttpResponseMessage response)
     {
-        var token = _cancel!.Token;
+        var token = _deadline!.Token;
         await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
         using var buffer = new MemoryStream();
         var chunk = new byte[ChunkSize];

@@ -29,7 +29,7 @@ public partial class HTTPRequest
     // header names ignore letter case, so a later value under any spelling replaces the earlier
     protected readonly Dictionary<string, string> headers = new(StringComparer.OrdinalIgnoreCase);
 
-    CancellationTokenSource? _cancel;
+    HttpDeadline? _deadline;
     int _started;
 
     public HTTPRequest(string url, string method, int timeout, Action<HTTPResponse>? callback)
@@ -82,14 +82,13 @@ public partial class HTTPRequest
             throw new InvalidOperationException("an HTTPRequest is started once");
         try
         {
-            _cancel = new CancellationTokenSource();
-            if (timeout > 0) _cancel.CancelAfter(timeout);
+            _deadline = new HttpDeadline(TimeSpan.FromMilliseconds(timeout));
             request = new HttpRequestMessage(new HttpMethod(method), url);
             var body = method == "POST" ? PostBody() : null;
             request.Content = (HttpContent?)body ?? (contentType.Length > 0 ? new ByteArrayContent([]) : null);
             CopyHeaders(request);
             var invoker = SharedHttp.For(proxy is { host.Length: > 0 } p ? p.host + ":" + p.port.ToString(CultureInfo.InvariantCulture) : null);
-            var sending = invoker.SendAsync(request, _cancel.Token);
+            var sending = invoker.SendAsync(request, _deadline.Token);
             if (body != null) WritePostData(body, sending);
             _ = ReceiveAsync(sending);
         }
@@ -154,15 +153,11 @@ public partial class HTTPRequest
     // cancels whatever of the exchange still runs and releases the request and its connection
     void Abort()
     {
-        _cancel?.Cancel();
-        _cancel?.Dispose();
+        _deadline?.Cancel();
+        _deadline?.Dispose();
         request?.Dispose();
     }
 
-    string MessageOf(Exception e) => e switch
-    {
-        OperationCanceledException when _cancel is { IsCancellationRequested: true } =>
-            string.Format(CultureInfo.InvariantCulture, "The request timed out after {0} ms.", timeout),
-        _ => e.Message,
-    };
+    // read before Abort, which cancels on purpose
+    string MessageOf(Exception e) => _deadline?.FailureText(e) ?? e.Message;
 }

@@ -69,7 +69,7 @@ public sealed class ConfigLoaderTests : ConfigLoaderTestBase
     [InlineData("empty", ", readLocal:True")]
     [InlineData("status", "HTTP 503 Service Unavailable, readLocal:True")]
     [InlineData("down", null)]
-    [InlineData("hang", "timed out after 0.5 s, readLocal:True")]
+    [InlineData("hang", "The request timed out after 500 ms, readLocal:True")]
     public void An_unusable_first_answer_falls_back_to_the_built_in_document_and_the_second_phase_retries(string answer, string? errorLine)
     {
         Game.Loader.RequestTimeout = TimeSpan.FromSeconds(0.5);
