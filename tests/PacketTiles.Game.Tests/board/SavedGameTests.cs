@@ -75,6 +75,26 @@ public class SavedGameTests
     }
 
     [Fact]
+    public void Restart_from_the_pause_panel_starts_at_zero_and_home_brings_the_saved_game_back()
+    {
+        using var game = BoardSession.Start(board: "0,2|3,4", score: 300);
+
+        game.Click("MainPanel/BtnPause");
+        game.Click("PausePanel/BtnHome");
+        game.Settle();
+        Assert.Equal(new Dictionary<int, int> { [0] = 2, [3] = 4 }, game.Tiles);
+        Assert.Equal("300", game.At<Text>("MainPanel/ScoreBox/ScoreText").text);
+
+        game.Click("MainPanel/BtnPause");
+        game.Click("PausePanel/BtnRestart");
+        game.Settle();
+        Assert.Equal(2, game.Game.allTile.Count);
+        Assert.Equal("0", game.At<Text>("MainPanel/ScoreBox/ScoreText").text);
+        Assert.Equal(300, PlayerPrefs.GetInt("score"));
+        Assert.Equal(0, PlayerPrefs.GetInt("RestartGame"));
+    }
+
+    [Fact]
     public void The_best_score_is_stored_the_moment_the_score_passes_it()
     {
         using var game = BoardSession.Start(board: "0,2", score: 10, best: 2000);
