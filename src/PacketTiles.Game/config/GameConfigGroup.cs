@@ -58,6 +58,8 @@ public class GameConfigGroup<T> where T : class, IGameConfig
         error = read is null ? "the document is null"
             : read.configs is null ? "configs is null"
             : Array.IndexOf(read.configs, null) >= 0 ? "configs holds a null variant"
+            // the label is stored for the user, and the store takes no null
+            : Array.Exists(read.configs, c => c.getUserLabel() is null) ? "a variant's label is null"
             : "";
         if (read is null || error.Length > 0)
             return false;

@@ -98,6 +98,7 @@ public sealed class ConfigLoaderTests : ConfigLoaderTestBase
     [InlineData("{\"configs\":[{\"userLabel\":\"A\"", 1)]
     [InlineData("{\"configs\":[{\"userLabel\":\"A\",\"labelRatio\":\"50\"}]}", 1)]
     [InlineData("{\"configs\":[null]}", 1)]
+    [InlineData("{\"configs\":[{\"userLabel\":null}]}", 1)]
     [InlineData("[1,2]", 1)]
     [InlineData("null", 1)]
     [InlineData("{\"configs\":[]}", 0)]
