@@ -20,7 +20,7 @@ public sealed class TouchInputManager : Component
 
     protected override void Update()
     {
-        if (gm.State != GameState.Playing || Input.touchCount <= 0) return;
+        if (!gm.AcceptsMoves || Input.touchCount <= 0) return;
         for (var i = 0; i < Input.touchCount; i++)
         {
             var touch = Input.GetTouch(i);

@@ -66,6 +66,12 @@ public static partial class BoardScreen
             gm.soundImages = [At<Image>(root, "SettingPanel/BtnSound/Icon")];
             gm.musicImages = [At<Image>(root, "SettingPanel/BtnMusic/Icon")];
             gm.GameOverScoreDesText = At<Text>(root, "GameOverPanel/GameOverScoreDesText");
+            gm.overlayPanels =
+            [
+                At<ScreenPanel>(root, "SettingPanel").gameObject,
+                At<ScreenPanel>(root, "PausePanel").gameObject,
+                At<ScreenPanel>(root, "GameOverPanel").gameObject,
+            ];
         });
 
     static void BindButtons(Transform root, GameManager gm)

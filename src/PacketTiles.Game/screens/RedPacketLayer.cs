@@ -15,7 +15,7 @@ public static partial class RedPacketLayer
     public const int SortingOrder = 10;
 
     // where the board's anchor puts the icons, so they start there before the anchor routine runs
-    static readonly Vector2 IconPlace = new(-360, 600);
+    static readonly Vector2 IconPlace = new(-360, 490);
 
     public static void Build()
     {

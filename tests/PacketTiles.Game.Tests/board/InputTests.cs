@@ -82,6 +82,24 @@ public class InputTests
         Assert.Contains(tile.index, new[] { 11, 15 });
     }
 
+    [Theory]
+    [InlineData("MainPanel/BtnPause", "PausePanel/BtnResume")]
+    [InlineData("MainPanel/BtnSetting", "SettingPanel/BtnBack")]
+    public void Keys_and_swipes_move_nothing_behind_an_open_panel(string open, string close)
+    {
+        using var game = BoardSession.Start(board: OneTile, score: 10);
+
+        game.Click(open);
+        game.Press(Key.Right);
+        game.Drag(Centre, new Vector2(120, 0), 0.2f);
+        game.Settle();
+        Assert.Equal([5], game.Tiles.Keys);
+
+        game.Click(close);
+        game.Press(Key.Right);
+        Assert.Contains(7, game.Tiles.Keys);
+    }
+
     [Fact]
     public void A_touch_that_began_during_a_move_cannot_move_after_it()
     {
