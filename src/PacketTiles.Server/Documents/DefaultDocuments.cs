@@ -3,7 +3,7 @@ using System.Globalization;
 namespace PacketTiles.Server.Documents;
 
 /// <summary>
-/// The documents written on first start. The game configuration group (Parts 2.1, 2.2) has two variants
+/// The documents written on first start. The game configuration group has two variants
 /// of the GameConfig record with every field, ratios adding up to 100, red packets switched on and the
 /// reward address named as <c>${base}/reward</c>, so any server hands out its own address.
 /// </summary>

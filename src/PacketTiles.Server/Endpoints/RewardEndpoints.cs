@@ -8,7 +8,7 @@ using PacketTiles.Server.Protocol;
 namespace PacketTiles.Server.Endpoints;
 
 /// <summary>
-/// The reward server (Parts 3.1, 3.3): POST routes under /reward. Replies are plain JSON with the
+/// The reward server: POST routes under /reward. Replies are plain JSON with the
 /// members' exact names; 204 when there is nothing to tell (the game passes over it silently).
 /// </summary>
 internal static class RewardEndpoints

@@ -10,7 +10,7 @@ public sealed record Reply(HttpStatusCode Status, string Text, string? ContentTy
     public JsonElement Json => JsonDocument.Parse(Text).RootElement;
 }
 
-/// <summary>A game installation speaking the reward protocol as the game does (Parts 3.1, 3.3).</summary>
+/// <summary>A game installation speaking the reward protocol as the game does.</summary>
 public sealed class Device(HttpClient http, string udid, string package = "com.mivo.packettiles")
 {
     public string Udid { get; } = udid;
