@@ -26,82 +26,60 @@ internal static class RewardEndpoints
         return app;
     }
 
+    private static Task<Results<JsonHttpResult<GCLogin>, ProblemHttpResult>> Login(
+        HttpContext http, RewardService rewards, IOptions<LimitsOptions> limits, CancellationToken ct) =>
+        Answer<CGLogin, GCLogin>(http, limits, request => rewards.LoginAsync(request.Key, request.Body, ct), ct);
+
+    private static Task<Results<JsonHttpResult<GCLookAd>, ProblemHttpResult>> LookAd(
+        HttpContext http, RewardService rewards, IOptions<LimitsOptions> limits, CancellationToken ct) =>
+        Answer<CGLookAd, GCLookAd>(http, limits, request => rewards.LookAdAsync(request.Key, ct), ct);
+
+    private static Task<Results<JsonHttpResult<GCCash>, NoContent, ProblemHttpResult>> Open(
+        HttpContext http, RewardService rewards, IOptions<LimitsOptions> limits, CancellationToken ct) =>
+        AnswerOrNothing<CGEmpty, GCCash>(http, limits, request => rewards.OpenAsync(request.Key, ct), ct);
+
+    private static Task<Results<JsonHttpResult<GCGamePass>, ProblemHttpResult>> GamePass(
+        HttpContext http, RewardService rewards, IOptions<LimitsOptions> limits, CancellationToken ct) =>
+        Answer<CGGamePass, GCGamePass>(http, limits, request => rewards.GamePassAsync(request.Key, request.Body.passedID, ct), ct);
+
+    private static Task<Results<JsonHttpResult<GCTurnTableTrigger>, ProblemHttpResult>> Turntable(
+        HttpContext http, RewardService rewards, IOptions<LimitsOptions> limits, CancellationToken ct) =>
+        Answer<CGEmpty, GCTurnTableTrigger>(http, limits, request => rewards.TurntableAsync(request.Key, ct), ct);
+
+    private static Task<Results<JsonHttpResult<GCCashTrigger>, ProblemHttpResult>> CashOut(
+        HttpContext http, RewardService rewards, IOptions<LimitsOptions> limits, CancellationToken ct) =>
+        Answer<CGCashTrigger, GCCashTrigger>(http, limits, request => rewards.CashOutAsync(request.Key, request.Body, ct), ct);
+
+    private static Task<Results<JsonHttpResult<GCCashRecord>, NoContent, ProblemHttpResult>> CashRecord(
+        HttpContext http, RewardService rewards, IOptions<LimitsOptions> limits, CancellationToken ct) =>
+        AnswerOrNothing<CGEmpty, GCCashRecord>(http, limits, request => rewards.CashRecordAsync(request.Key, ct), ct);
+
+    // every route reads its request the same way; a refused request is answered with why
+    private static async Task<Results<JsonHttpResult<TReply>, ProblemHttpResult>> Answer<TRequest, TReply>(
+        HttpContext http, IOptions<LimitsOptions> limits, Func<RewardRequest<TRequest>, Task<TReply>> answer, CancellationToken ct)
+        where TRequest : class
+    {
+        var request = await RewardRequestReader.ReadAsync<TRequest>(http, limits.Value.MaxRewardBodyBytes, ct);
+        if (request.Problem is { } problem)
+        {
+            return problem;
+        }
+        return Reply(await answer(request));
+    }
+
+    // the same for a route that may have nothing to tell: 204, which the game passes over
+    private static async Task<Results<JsonHttpResult<TReply>, NoContent, ProblemHttpResult>> AnswerOrNothing<TRequest, TReply>(
+        HttpContext http, IOptions<LimitsOptions> limits, Func<RewardRequest<TRequest>, Task<TReply?>> answer, CancellationToken ct)
+        where TRequest : class
+        where TReply : class
+    {
+        var request = await RewardRequestReader.ReadAsync<TRequest>(http, limits.Value.MaxRewardBodyBytes, ct);
+        if (request.Problem is { } problem)
+        {
+            return problem;
+        }
+        return await answer(request) is { } reply ? Reply(reply) : TypedResults.NoContent();
+    }
+
     private static JsonHttpResult<T> Reply<T>(T record) => TypedResults.Json(record, ProtocolJson.Options);
-
-    private static async Task<Results<JsonHttpResult<GCLogin>, ProblemHttpResult>> Login(
-        HttpContext http, RewardService rewards, IOptions<LimitsOptions> limits, CancellationToken ct)
-    {
-        var request = await RewardRequestReader.ReadAsync<CGLogin>(http, limits.Value.MaxRewardBodyBytes, ct);
-        if (request.Problem is { } problem)
-        {
-            return problem;
-        }
-        return Reply(await rewards.LoginAsync(request.Key, request.Body, ct));
-    }
-
-    private static async Task<Results<JsonHttpResult<GCLookAd>, ProblemHttpResult>> LookAd(
-        HttpContext http, RewardService rewards, IOptions<LimitsOptions> limits, CancellationToken ct)
-    {
-        var request = await RewardRequestReader.ReadAsync<CGLookAd>(http, limits.Value.MaxRewardBodyBytes, ct);
-        if (request.Problem is { } problem)
-        {
-            return problem;
-        }
-        return Reply(await rewards.LookAdAsync(request.Key, ct));
-    }
-
-    private static async Task<Results<JsonHttpResult<GCCash>, NoContent, ProblemHttpResult>> Open(
-        HttpContext http, RewardService rewards, IOptions<LimitsOptions> limits, CancellationToken ct)
-    {
-        var request = await RewardRequestReader.ReadAsync<CGEmpty>(http, limits.Value.MaxRewardBodyBytes, ct);
-        if (request.Problem is { } problem)
-        {
-            return problem;
-        }
-        return await rewards.OpenAsync(request.Key, ct) is { } opened ? Reply(opened) : TypedResults.NoContent();
-    }
-
-    private static async Task<Results<JsonHttpResult<GCGamePass>, ProblemHttpResult>> GamePass(
-        HttpContext http, RewardService rewards, IOptions<LimitsOptions> limits, CancellationToken ct)
-    {
-        var request = await RewardRequestReader.ReadAsync<CGGamePass>(http, limits.Value.MaxRewardBodyBytes, ct);
-        if (request.Problem is { } problem)
-        {
-            return problem;
-        }
-        return Reply(await rewards.GamePassAsync(request.Key, request.Body.passedID, ct));
-    }
-
-    private static async Task<Results<JsonHttpResult<GCTurnTableTrigger>, ProblemHttpResult>> Turntable(
-        HttpContext http, RewardService rewards, IOptions<LimitsOptions> limits, CancellationToken ct)
-    {
-        var request = await RewardRequestReader.ReadAsync<CGEmpty>(http, limits.Value.MaxRewardBodyBytes, ct);
-        if (request.Problem is { } problem)
-        {
-            return problem;
-        }
-        return Reply(await rewards.TurntableAsync(request.Key, ct));
-    }
-
-    private static async Task<Results<JsonHttpResult<GCCashTrigger>, ProblemHttpResult>> CashOut(
-        HttpContext http, RewardService rewards, IOptions<LimitsOptions> limits, CancellationToken ct)
-    {
-        var request = await RewardRequestReader.ReadAsync<CGCashTrigger>(http, limits.Value.MaxRewardBodyBytes, ct);
-        if (request.Problem is { } problem)
-        {
-            return problem;
-        }
-        return Reply(await rewards.CashOutAsync(request.Key, request.Body, ct));
-    }
-
-    private static async Task<Results<JsonHttpResult<GCCashRecord>, NoContent, ProblemHttpResult>> CashRecord(
-        HttpContext http, RewardService rewards, IOptions<LimitsOptions> limits, CancellationToken ct)
-    {
-        var request = await RewardRequestReader.ReadAsync<CGEmpty>(http, limits.Value.MaxRewardBodyBytes, ct);
-        if (request.Problem is { } problem)
-        {
-            return problem;
-        }
-        return await rewards.CashRecordAsync(request.Key, ct) is { } order ? Reply(order) : TypedResults.NoContent();
-    }
 }
