@@ -46,7 +46,7 @@ public static class DesktopRunner
         warmUp.Wait();
         var app = GameApp.Create(input, new GameOptions
         {
-            DataDir = options.DataDir, Seed = options.Seed, Language = options.Language, ServerUrl = options.Server,
+            DataDir = options.DataDir, Seed = options.Seed, Language = options.Language, ServerUrl = options.Server, Offline = options.Offline,
         }, out var error);
         if (app == null)
         {
@@ -58,7 +58,7 @@ public static class DesktopRunner
         {
             try
             {
-                if (server != null) app.ServerUrl = server.WaitUntilListening(() => app.Step(), ServerStartBound);
+                if (server != null) app.UseServer(server.WaitUntilListening(() => app.Step(), ServerStartBound));
                 Play(app, input, script, options);
             }
             catch (ScriptException e)

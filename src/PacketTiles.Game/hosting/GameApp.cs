@@ -14,45 +14,58 @@ namespace PacketTiles.Game.Hosting;
 public sealed class GameApp : IDisposable
 {
     readonly DataFolderLock _folderLock;
-    string? _serverUrl;
 
     GameApp(IBackend backend, GameOptions options, DataFolderLock folderLock, string dataDir)
     {
         _folderLock = folderLock;
         Options = options;
         DataDir = dataDir;
-        ServerUrl = options.ServerUrl;
         World = new World(backend);
-        GameRandom.Current = options.Seed is { } seed ? new Random(seed) : new Random();
+        Run = new GameRun(new RunSettings
+        {
+            DataDir = dataDir,
+            Seed = options.Seed,
+            Language = options.Language,
+            Server = AddressesFor(options),
+            Prefs = PreferenceStore.Open(Path.Combine(dataDir, DataFolder.PrefsFileName)),
+        });
+        GameRandom.Current = Run.Random;
         AppConfig.LanguageOverride = options.Language;
-        PlayerPrefs.Store = PreferenceStore.Open(Path.Combine(dataDir, DataFolder.PrefsFileName));
+        ReportEndpoints.UseServer(Run.Server.ServerUrl);
         // the installation's device id and the platform stand-ins' records live beside the preferences
         DeviceInfo.DataFolder = dataDir;
         if (!options.Quiet) Log.OpenFile(Path.Combine(dataDir, DataFolder.LogFileName));
     }
 
     public World World { get; }
+    public GameRun Run { get; }
     public GameOptions Options { get; }
     public string DataDir { get; }
     public IBackend Backend => World.Backend;
 
-    /// <summary>The game server of this run (http://host:port), reports included; null for the build configuration's addresses.</summary>
-    public string? ServerUrl
+    /// <summary>The game server of this run (http://host:port); null when the run has none.</summary>
+    public string? ServerUrl => Run.Server.ServerUrl;
+
+    /// <summary>The configuration address of this run: <c>{0}</c> the version, <c>{1}</c> the time in milliseconds; null offline.</summary>
+    public string? ConfigUrl => Run.Server.ConfigUrl;
+
+    /// <summary>
+    /// Points the run at the server that now listens (the embedded one), before <see cref="Start"/>; null when it
+    /// could not start, which makes the run offline.
+    /// </summary>
+    public void UseServer(string? serverUrl)
     {
-        get => _serverUrl;
-        set
-        {
-            _serverUrl = value;
-            ReportEndpoints.UseServer(value);
-        }
+        Run.Server = serverUrl == null ? RunAddresses.Offline : RunAddresses.OnServer(serverUrl);
+        ReportEndpoints.UseServer(serverUrl);
     }
 
-    /// <summary>The configuration address of this run: <c>{0}</c> the version, <c>{1}</c> the time in milliseconds.</summary>
-    public string ConfigUrl => ServerUrl is { } server
-        ? server.TrimEnd('/') + ConfigPath
-        : AppConfig.Instance.GetLocalizedConfig().configURL;
-
-    const string ConfigPath = "/config/gameconfig?v={0}&t={1}";
+    static RunAddresses AddressesFor(GameOptions options)
+    {
+        if (options.Offline) return RunAddresses.Offline;
+        if (options.ServerUrl is { } server) return RunAddresses.OnServer(server);
+        var build = AppConfig.Instance;
+        return RunAddresses.FromBuild(build.GetLocalizedConfig(options.Language ?? build.lang).configURL, build.errorReportURL, build.eventReportURL);
+    }
 
     /// <summary>Opens the game on its data folder; null (with the reason) when another game holds that folder.</summary>
     public static GameApp? Create(IBackend backend, GameOptions options, out string? error)
@@ -92,6 +105,7 @@ public sealed class GameApp : IDisposable
         World.Shutdown();
         World.Dispose();
         if (!Options.Quiet) Log.CloseFile();
+        Run.Dispose();
         _folderLock.Dispose();
     }
 }

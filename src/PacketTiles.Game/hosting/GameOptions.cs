@@ -15,6 +15,9 @@ public sealed record GameOptions
     /// <summary>The game server's address (http://host:port) instead of the build configuration's; null keeps that one.</summary>
     public string? ServerUrl { get; init; }
 
+    /// <summary>No server at all: no request goes out and no report is sent.</summary>
+    public bool Offline { get; init; }
+
     /// <summary>Writes no log file (tests); the console and the message stream still get every line.</summary>
     public bool Quiet { get; init; }
 }

@@ -1,0 +1,71 @@
+using System.Collections.Concurrent;
+using PacketTiles.Runtime;
+
+namespace PacketTiles.Game.Foundation;
+
+/// <summary>
+/// Everything one run of the game is set up with and everything it holds for its whole length: the data folder,
+/// the seeded random source, the wall clock, the language, the server addresses and the run-long state of the
+/// services. The static shortcuts of the game read the current run; a new run starts clean.
+/// </summary>
+public sealed class GameRun : IDisposable
+{
+    static volatile GameRun? _current;
+
+    readonly ConcurrentDictionary<Type, object> _state = new();
+    readonly PreferenceStore _previousPrefs;
+
+    /// <summary>Makes the run and installs it as the current one until it is disposed.</summary>
+    public GameRun(RunSettings settings)
+    {
+        DataDir = settings.DataDir;
+        Random = settings.Seed is { } seed ? new Random(seed) : new Random();
+        Clock = settings.Clock ?? TimeProvider.System;
+        Language = settings.Language is null or "cn" or "en"
+            ? settings.Language
+            : throw new ArgumentException($"unknown language \"{settings.Language}\", expected cn or en", nameof(settings));
+        Server = settings.Server;
+        _previousPrefs = PlayerPrefs.Store;
+        PlayerPrefs.Store = settings.Prefs ?? new PreferenceStore();
+        _current = this;
+    }
+
+    /// <summary>The run in progress.</summary>
+    /// <exception cref="InvalidOperationException">No run is active.</exception>
+    public static GameRun Current => _current ?? throw new InvalidOperationException("no game run is active");
+
+    public static bool IsActive => _current != null;
+
+    public string DataDir { get; }
+    public Random Random { get; }
+    /// <summary>The wall clock the game reads: the real one in a window, the virtual clock's in a headless run.</summary>
+    public TimeProvider Clock { get; }
+    /// <summary>"cn" or "en" chosen for the run; null follows the system.</summary>
+    public string? Language { get; }
+    /// <summary>Set from the settings; the hosting points it at the embedded server once that listens, before the first screen.</summary>
+    public RunAddresses Server { get; internal set; }
+    /// <summary>The game's HTTP requests still waiting for their reply.</summary>
+    public RequestsInFlight Requests { get; } = new();
+
+    /// <summary>The run's one copy of <typeparamref name="T"/>, made on first use; any thread may ask.</summary>
+    public T State<T>() where T : class, new() => (T)_state.GetOrAdd(typeof(T), static _ => new T());
+
+    public void Dispose()
+    {
+        if (_current != this) return;
+        _current = null;
+        PlayerPrefs.Store = _previousPrefs;
+    }
+}
+
+/// <summary>How a run is set up; the hosting builds it from the command line, tests build their own.</summary>
+public sealed record RunSettings
+{
+    public required string DataDir { get; init; }
+    public int? Seed { get; init; }
+    public TimeProvider? Clock { get; init; }
+    public string? Language { get; init; }
+    public RunAddresses Server { get; init; } = RunAddresses.Offline;
+    /// <summary>The preference store of the run; null for an empty one in memory.</summary>
+    public PreferenceStore? Prefs { get; init; }
+}
