@@ -13,6 +13,8 @@ public sealed class InputState
     readonly InputFrame _frame = new();
     bool _wasDown;
     Vector2 _lastPosition;
+    bool _keysConsumed;
+    Key _keptKey;
 
     public InputFrame Frame => _frame;
     public int touchCount { get; private set; }
@@ -21,13 +23,31 @@ public sealed class InputState
     /// <summary>The pointer in screen pixels, origin bottom left.</summary>
     public Vector2 pointerPosition { get; private set; }
 
-    public bool GetKeyDown(Key key) => _frame.KeysPressed.Contains(key);
-    public bool GetKeyRepeated(Key key) => _frame.KeysPressed.Contains(key) || _frame.KeysRepeated.Contains(key);
-    public bool GetKey(Key key) => _frame.KeysHeld.Contains(key);
+    public bool GetKeyDown(Key key) => Reaches(key) && _frame.KeysPressed.Contains(key);
+    public bool GetKeyRepeated(Key key) => Reaches(key) && (_frame.KeysPressed.Contains(key) || _frame.KeysRepeated.Contains(key));
+    public bool GetKey(Key key) => Reaches(key) && _frame.KeysHeld.Contains(key);
+
+    /// <summary>Hides this frame's keys from everyone who asks later, but <paramref name="kept"/>: a focused text field has used them.</summary>
+    public void ConsumeKeys(Key kept = Key.None)
+    {
+        _keysConsumed = true;
+        _keptKey = kept;
+    }
+
+    /// <summary>Hides one key from everyone who asks later this frame.</summary>
+    public void ConsumeKey(Key key)
+    {
+        _frame.KeysPressed.Remove(key);
+        _frame.KeysRepeated.Remove(key);
+        _frame.KeysHeld.Remove(key);
+    }
+
+    bool Reaches(Key key) => !_keysConsumed || key == _keptKey;
 
     internal void Read(IBackend backend)
     {
         _frame.Clear();
+        _keysConsumed = false;
         backend.PollInput(_frame);
         var p = _frame.PointerPosition;
         var position = new Vector2(p.X, backend.ScreenSize.Y - p.Y);
