@@ -28,6 +28,11 @@ public static class DesktopRunner
             }
             script = ScriptCommand.Parse(File.ReadAllText(options.Script));
         }
+        if (options.Headless && (options.Screenshot != null || script?.Exists(c => c.Name == "screenshot") == true))
+        {
+            Console.Error.WriteLine("Screenshots need the window: the headless game draws nothing. Leave out --headless (on a machine without a display, run it under Xvfb).");
+            return ExitScriptError;
+        }
 
         if (!options.Headless && !RaylibBackend.CanOpenWindow(out var reason))
         {
@@ -37,11 +42,7 @@ public static class DesktopRunner
 
         // the window opens on this thread; meanwhile a worker reads the build configuration and the language
         // tables, which also readies the JSON reader for everything read after them
-        var warmUp = Task.Run(() =>
-        {
-            AppConfig.LanguageOverride = options.Language;
-            return Lang.Instance;
-        });
+        var warmUp = Task.Run(() => Lang.For(options.Language ?? AppConfig.Instance.lang));
         using var input = new ScriptedInput(CreateBackend(options));
         warmUp.Wait();
         var app = GameApp.Create(input, new GameOptions

@@ -1,3 +1,4 @@
+using PacketTiles.Game.Foundation;
 using PacketTiles.Runtime;
 
 namespace PacketTiles.Game.Board;
@@ -11,7 +12,11 @@ public sealed class ScoreTracker : Component
     public Text ScoreText = null!;
     public Text HighScoreText = null!;
 
-    public static ScoreTracker Instance { get; private set; } = null!;
+    public static ScoreTracker Instance
+    {
+        get => RunSlot<ScoreTracker>.Current.Value!;
+        private set => RunSlot<ScoreTracker>.Current.Value = value;
+    }
 
     public int Score
     {

@@ -1,3 +1,4 @@
+using PacketTiles.Game.Foundation;
 using System.Collections;
 using System.Numerics;
 using PacketTiles.Game.Ads;
@@ -21,7 +22,11 @@ public sealed class TileStyleHolder : Component, RedPacketListener
 
     const float PadRatio = 1.4f;
 
-    public static TileStyleHolder Instance { get; private set; } = null!;
+    public static TileStyleHolder Instance
+    {
+        get => RunSlot<TileStyleHolder>.Current.Value!;
+        private set => RunSlot<TileStyleHolder>.Current.Value = value;
+    }
 
     public TileStyle[] TileStyles = [];
     public Canvas? redCanvas;

@@ -1,5 +1,5 @@
 using System.Globalization;
-using PacketTiles.Game.Platform;
+using PacketTiles.Game.Foundation;
 
 namespace PacketTiles.Game.Config;
 
@@ -13,7 +13,6 @@ public class AppConfig
 
     static readonly Lock Gate = new();
     static AppConfig? _instance;
-    static string? _languageOverride;
 
     public string applicationID = "";
     public string applicationName = "";
@@ -53,24 +52,8 @@ public class AppConfig
         }
     }
 
-    /// <summary>
-    /// "cn" or "en" to use instead of the system language (the desktop's <c>--lang</c> option); null follows the system.
-    /// Set before the language is first read: the language must not change during a run.
-    /// </summary>
-    /// <exception cref="ArgumentException">A value other than "cn", "en" or null.</exception>
-    public static string? LanguageOverride
-    {
-        get => _languageOverride;
-        set
-        {
-            if (value is not (null or "cn" or "en"))
-                throw new ArgumentException($"unknown language \"{value}\", expected cn or en", nameof(value));
-            _languageOverride = value;
-        }
-    }
-
-    /// <summary>"cn" when the system language is Chinese in any form, "en" for every other language.</summary>
-    public string lang => LanguageOverride ?? LanguageOf(CultureInfo.CurrentUICulture);
+    /// <summary>The run's language ("cn" or "en"), else "cn" when the system language is Chinese in any form and "en" for every other.</summary>
+    public string lang => (GameRun.IsActive ? GameRun.Current.Language : null) ?? LanguageOf(CultureInfo.CurrentUICulture);
 
     /// <summary>"cn" for any Chinese culture (zh, zh-CN, zh-TW, zh-Hans, …), "en" otherwise.</summary>
     public static string LanguageOf(CultureInfo culture) => culture.TwoLetterISOLanguageName == "zh" ? "cn" : "en";
@@ -88,8 +71,6 @@ public class AppConfig
 
     static AppConfig Load()
     {
-        var config = BuiltInJson.Read<AppConfig>(ResourcePath);
-        DeviceInfo.ApplicationId = config.applicationID;
-        return config;
+        return BuiltInJson.Read<AppConfig>(ResourcePath);
     }
 }

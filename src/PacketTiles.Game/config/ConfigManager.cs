@@ -17,8 +17,6 @@ public sealed class ConfigManager<T> where T : class, IGameConfig, new()
     const float LoadRetrySeconds = 5f;
     const float RemoteRetrySeconds = 1f;
 
-    static ConfigManager<T>? instance;
-
     /// <summary>The chosen variant; null until one is chosen.</summary>
     T? config;
     GameConfigGroup<T>? _configGroup;
@@ -33,7 +31,8 @@ public sealed class ConfigManager<T> where T : class, IGameConfig, new()
     // set when a document cannot be used: the load ends there and no loaded listener runs
     bool _loadStopped;
 
-    public static ConfigManager<T> Instance => instance ??= new ConfigManager<T>();
+    /// <summary>The run's loader: a new run makes its own attempt and has its own listeners.</summary>
+    public static ConfigManager<T> Instance => GameRun.Current.State<ConfigManager<T>>();
 
     /// <summary>Listeners of the first chosen variant. Events swap their list atomically, so any thread may subscribe.</summary>
     public event Action<T>? OnConfigLoadedEvent;
@@ -48,7 +47,7 @@ public sealed class ConfigManager<T> where T : class, IGameConfig, new()
         ThirdPartyConfigLoader? thirdPartyConfigLoader) =>
         Init(host, remoteURL, onConfigLoaded, onConfigFailed, thirdPartyConfigLoader, null);
 
-    /// <summary>Starts the load on <paramref name="host"/>; called once per run.</summary>
+    /// <summary>Starts the load on <paramref name="host"/>; called once per run. An empty address (offline) takes the built-in document at once.</summary>
     public void Init(Component host, string remoteURL, Action<T>? onConfigLoaded, Action? onConfigFailed,
         ThirdPartyConfigLoader? thirdPartyConfigLoader, Action<T>? onRemoteConfigLoaded)
     {
@@ -72,6 +71,11 @@ public sealed class ConfigManager<T> where T : class, IGameConfig, new()
         Log.Info("Config Loaded!");
         CallEach(OnConfigLoadedEvent, listener => listener(config!));
 
+        if (remoteURL.Length == 0)
+        {
+            Log.Info("No configuration server: the built-in configuration stays.");
+            yield break;
+        }
         if (onRemoteConfigLoadedEvent == null)
         {
             if (!remoteLoaded)
@@ -192,6 +196,8 @@ public sealed class ConfigManager<T> where T : class, IGameConfig, new()
 
     ConfigRequest loadRemoteConfig()
     {
+        // an offline run asks nobody
+        if (remoteURL.Length == 0) return ConfigRequest.Failed("no configuration server");
         string url;
         try
         {

@@ -22,17 +22,19 @@ sealed class ConfigRequest
     /// <summary>The body of the answer, also of an error answer; empty when none arrived.</summary>
     public string text { get; private set; } = "";
 
+    /// <summary>Starts the GET; the run counts it as in flight until it has ended.</summary>
     public static ConfigRequest Get(string url, TimeSpan timeout)
     {
         var request = new ConfigRequest();
-        _ = Task.Run(() => request.RunAsync(url, timeout));
+        var inFlight = GameRun.Current.Requests.Begin("GET " + url);
+        _ = Task.Run(() => request.RunAsync(url, timeout, inFlight));
         return request;
     }
 
     /// <summary>A request that could not be made, ended at once with <paramref name="error"/>.</summary>
     public static ConfigRequest Failed(string error) => new() { error = error, _done = true };
 
-    async Task RunAsync(string url, TimeSpan timeout)
+    async Task RunAsync(string url, TimeSpan timeout, IDisposable inFlight)
     {
         // outside the try, so the catch still reads whether the limit had passed
         using var deadline = new HttpDeadline(timeout);
@@ -52,6 +54,7 @@ sealed class ConfigRequest
         finally
         {
             _done = true;
+            inFlight.Dispose();
         }
     }
 }

@@ -33,15 +33,14 @@ public class Lang
     }
 
     /// <summary>The tables of the run's language, read on first use (again only when a new run picks another language).</summary>
-    public static Lang Instance
+    public static Lang Instance => For(AppConfig.Instance.lang);
+
+    /// <summary>The tables of <paramref name="language"/>, kept for the next read (a warm-up reads them before the run).</summary>
+    public static Lang For(string language)
     {
-        get
-        {
-            var language = AppConfig.Instance.lang;
-            var current = _instance;
-            if (current?.Language == language) return current;
-            return _instance = new Lang(language);
-        }
+        var current = _instance;
+        if (current?.Language == language) return current;
+        return _instance = new Lang(language);
     }
 
     public string Language => _language;

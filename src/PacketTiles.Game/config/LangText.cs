@@ -1,3 +1,4 @@
+using PacketTiles.Game.Foundation;
 using PacketTiles.Runtime;
 
 namespace PacketTiles.Game.Config;
@@ -11,8 +12,11 @@ public class LangText : Component
     /// <summary>The merged Latin and Chinese font.</summary>
     public const string NewFont = "new";
 
-    // shared by every element; Chinese elements keep their own font until another language loads it
-    static string? defaultFont;
+    // shared by every element of the run; Chinese elements keep their own font until another language loads it
+    sealed class RunFont
+    {
+        public string? defaultFont;
+    }
 
     /// <summary>The element to localise; its object's own text when not set.</summary>
     public Text? text;
@@ -39,11 +43,12 @@ public class LangText : Component
 
     internal static void Localize(Text text, LangTextConfig[] langConfigs, Lang lang)
     {
-        if (defaultFont == null && lang.Language != "cn")
-            defaultFont = NewFont;
+        var run = GameRun.Current.State<RunFont>();
+        if (run.defaultFont == null && lang.Language != "cn")
+            run.defaultFont = NewFont;
         text.text = lang.translate(text.text);
-        if (defaultFont != null)
-            text.font = defaultFont;
+        if (run.defaultFont != null)
+            text.font = run.defaultFont;
 
         var config = Array.Find(langConfigs, c => c.langName == lang.Language);
         if (config == null)

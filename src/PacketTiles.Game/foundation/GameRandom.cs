@@ -3,7 +3,7 @@ namespace PacketTiles.Game.Foundation;
 /// <summary>The run's random source: seeded by the app (a --seed gives repeatable games), never Random.Shared.</summary>
 public static class GameRandom
 {
-    public static Random Current { get; set; } = new();
+    public static Random Current => GameRun.Current.Random;
 
     /// <summary>A uniform integer in [min, max).</summary>
     public static int Range(int min, int max) => Current.Next(min, max);

@@ -14,12 +14,13 @@ public sealed class GameRun : IDisposable
 
     readonly ConcurrentDictionary<Type, object> _state = new();
     readonly PreferenceStore _previousPrefs;
+    readonly GameRun? _previous;
 
-    /// <summary>Makes the run and installs it as the current one until it is disposed.</summary>
+    /// <summary>Makes the run and installs it as the current one until it is disposed; then the one before it is current again.</summary>
     public GameRun(RunSettings settings)
     {
         DataDir = settings.DataDir;
-        Random = settings.Seed is { } seed ? new Random(seed) : new Random();
+        Random = settings.Random ?? (settings.Seed is { } seed ? new Random(seed) : new Random());
         Clock = settings.Clock ?? TimeProvider.System;
         Language = settings.Language is null or "cn" or "en"
             ? settings.Language
@@ -27,6 +28,7 @@ public sealed class GameRun : IDisposable
         Server = settings.Server;
         _previousPrefs = PlayerPrefs.Store;
         PlayerPrefs.Store = settings.Prefs ?? new PreferenceStore();
+        _previous = _current;
         _current = this;
     }
 
@@ -50,11 +52,14 @@ public sealed class GameRun : IDisposable
     /// <summary>The run's one copy of <typeparamref name="T"/>, made on first use; any thread may ask.</summary>
     public T State<T>() where T : class, new() => (T)_state.GetOrAdd(typeof(T), static _ => new T());
 
+    /// <summary>Ends the run: what it holds that needs closing (a reporter listening to the log) is closed.</summary>
     public void Dispose()
     {
         if (_current != this) return;
-        _current = null;
+        _current = _previous;
         PlayerPrefs.Store = _previousPrefs;
+        foreach (var held in _state.Values)
+            (held as IDisposable)?.Dispose();
     }
 }
 
@@ -63,6 +68,8 @@ public sealed record RunSettings
 {
     public required string DataDir { get; init; }
     public int? Seed { get; init; }
+    /// <summary>The random source itself (a test's chosen draws); wins over <see cref="Seed"/>.</summary>
+    public Random? Random { get; init; }
     public TimeProvider? Clock { get; init; }
     public string? Language { get; init; }
     public RunAddresses Server { get; init; } = RunAddresses.Offline;

@@ -11,9 +11,6 @@ public static partial class GameUtils
 
     public static readonly DateTime Jan1st1970 = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
-    /// <summary>The wall clock behind every time helper; tests and headless runs replace it.</summary>
-    public static TimeProvider TimeProvider { get; set; } = TimeProvider.System;
-
     /// <summary>Unix time in milliseconds, the fraction truncated.</summary>
     public static long CurrentTimeMillis() => ToMillis(UtcNow);
 
@@ -36,7 +33,7 @@ public static partial class GameUtils
         Log.Info("Execute " + name + ": " + (CurrentTimeMillis() - start) + "ms");
     }
 
-    static DateTime UtcNow => TimeProvider.GetUtcNow().UtcDateTime;
+    static DateTime UtcNow => GameRun.Current.Clock.GetUtcNow().UtcDateTime;
 
     static long ToMillis(DateTime utc) => (utc - Jan1st1970).Ticks / TimeSpan.TicksPerMillisecond;
 }

@@ -8,49 +8,49 @@ namespace PacketTiles.Game.Foundation;
 /// </summary>
 public abstract class GuardedSingletonComponent<T> : Component where T : GuardedSingletonComponent<T>, new()
 {
-    static T? _instance;
-    static readonly object _lock = new();
-    static bool applicationIsQuitting;
-    // the world whose shutdown set the guard: a later world in this process is a new run and is not blocked
-    static World? quittingWorld;
+    // the instance and the guard belong to the run: a later run in this process starts unguarded
+    sealed class RunState
+    {
+        public T? instance;
+        public bool applicationIsQuitting;
+    }
+
+    static RunState State => GameRun.Current.State<RunState>();
 
     public static T? Instance
     {
         get
         {
-            if (applicationIsQuitting && quittingWorld == World.Current)
+            var state = State;
+            if (state.applicationIsQuitting)
             {
                 Log.Warning("[Singleton] Instance '" + typeof(T).FullName +
                             "' already destroyed on application quit. Won't create again - returning null.");
                 return null;
             }
-            lock (_lock)
+            lock (state)
             {
-                if (_instance is { IsAlive: true }) return _instance;
+                if (state.instance is { IsAlive: true }) return state.instance;
                 var live = FindObjectsOfType<T>();
-                _instance = live.Count > 0 ? live[0] : null;
+                state.instance = live.Count > 0 ? live[0] : null;
                 if (live.Count > 1)
                 {
                     Log.Error("[Singleton] Something went really wrong  - there should never be more than 1 singleton! Reopening the scene might fix it.");
-                    return _instance;
+                    return state.instance;
                 }
-                if (_instance == null)
+                if (state.instance == null)
                 {
                     var holder = new GameObject();
-                    _instance = holder.AddComponent<T>();
+                    state.instance = holder.AddComponent<T>();
                     holder.name = "(singleton) " + typeof(T).FullName;
                     DontDestroyOnLoad(holder);
                 }
-                return _instance;
+                return state.instance;
             }
         }
     }
 
-    protected override void Awake() => applicationIsQuitting = false;
+    protected override void Awake() => State.applicationIsQuitting = false;
 
-    protected override void OnDestroy()
-    {
-        applicationIsQuitting = true;
-        quittingWorld = gameObject.world;
-    }
+    protected override void OnDestroy() => State.applicationIsQuitting = true;
 }

@@ -76,15 +76,18 @@ public partial class HTTPRequest
 
     void Deliver(HTTPResponse response)
     {
-        if (callback == null) return;
         try
         {
-            callback(response);
+            callback?.Invoke(response);
         }
         catch (Exception e)
         {
             // the callback runs on a pool thread where nobody would see the exception
             Log.Error(e);
+        }
+        finally
+        {
+            _inFlight.Dispose();
         }
     }
 }

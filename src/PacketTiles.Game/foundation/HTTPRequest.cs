@@ -31,6 +31,8 @@ public partial class HTTPRequest
 
     HttpDeadline? _deadline;
     int _started;
+    // counted in the run from the moment it is made (on the main thread) until its callback has run
+    readonly IDisposable _inFlight;
 
     public HTTPRequest(string url, string method, int timeout, Action<HTTPResponse>? callback)
     {
@@ -38,6 +40,7 @@ public partial class HTTPRequest
         this.method = method.ToUpperInvariant();
         this.timeout = timeout;
         this.callback = callback;
+        _inFlight = GameRun.Current.Requests.Begin(this.method + " " + url);
     }
 
     /// <summary>The Content-Type header value; without it the request carries no Content-Type.</summary>

@@ -44,7 +44,7 @@ public class HTTPResponse
     /// </summary>
     public void SaveResponseToFile(string fileName)
     {
-        var folder = Path.Combine(DeviceInfo.DataFolder, "StreamingAssets");
+        var folder = Path.Combine(GameRun.Current.DataDir, "StreamingAssets");
         Directory.CreateDirectory(folder);
         File.WriteAllBytes(Path.Combine(folder, fileName), responseBytes);
     }

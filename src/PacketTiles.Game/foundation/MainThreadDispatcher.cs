@@ -5,19 +5,27 @@ namespace PacketTiles.Game.Foundation;
 
 /// <summary>
 /// Hands work from other threads to the main loop: actions queued here run in the next frame's drain,
-/// in the order they were queued. One queue per dispatcher class.
+/// in the order they were queued. One queue per dispatcher class and run, so a replaced dispatcher keeps the queue.
 /// </summary>
-internal static class DispatchQueue<TOwner>
+internal sealed class DispatchQueue<TOwner>
 {
     // the queue object is also its lock; Monitor is re-entrant, so an entry may enqueue from the main thread
-    public static readonly Queue<Action> _executionQueue = new();
+    readonly Queue<Action> _executionQueue = new();
 
-    public static void Enqueue(Action start)
+    public int Count
+    {
+        get
+        {
+            lock (_executionQueue) return _executionQueue.Count;
+        }
+    }
+
+    public void Enqueue(Action start)
     {
         lock (_executionQueue) _executionQueue.Enqueue(start);
     }
 
-    public static void Drain()
+    public void Drain()
     {
         lock (_executionQueue)
         {
@@ -46,10 +54,14 @@ internal static class DispatchQueue<TOwner>
 }
 
 /// <summary>The app-level dispatcher: plug-in and ad SDK callbacks reach the main loop through it.</summary>
-public sealed class MainThreadDispatcher : SingletonComponent<MainThreadDispatcher>
+public sealed class MainThreadDispatcher : SingletonComponent<MainThreadDispatcher>, IPendingWork
 {
-    public void Enqueue(IEnumerator routine) => DispatchQueue<MainThreadDispatcher>.Enqueue(() => StartCoroutine(routine));
+    // taken on the main thread when the dispatcher is made; workers reach only this queue
+    readonly DispatchQueue<MainThreadDispatcher> _queue = GameRun.Current.State<DispatchQueue<MainThreadDispatcher>>();
+
+    public bool HasPendingWork => _queue.Count > 0;
+    public void Enqueue(IEnumerator routine) => _queue.Enqueue(() => StartCoroutine(routine));
     public void Enqueue(Action action) => Enqueue(ActionWrapper(action));
     public IEnumerator ActionWrapper(Action action) => DispatchQueue<MainThreadDispatcher>.ActionWrapper(action);
-    protected override void Update() => DispatchQueue<MainThreadDispatcher>.Drain();
+    protected override void Update() => _queue.Drain();
 }

@@ -1,11 +1,9 @@
 namespace PacketTiles.Game.Foundation;
 
-/// <summary>A plain service object made once, when its class is first used.</summary>
+/// <summary>A plain service object made once per run, when it is first used.</summary>
 public abstract class Singleton<T> where T : Singleton<T>, new()
 {
-    static readonly T instance = new();
-
-    public static T Instance => instance;
+    public static T Instance => GameRun.Current.State<T>();
 }
 
 public interface IManager

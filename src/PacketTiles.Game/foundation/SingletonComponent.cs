@@ -8,7 +8,11 @@ namespace PacketTiles.Game.Foundation;
 /// </summary>
 public abstract class SingletonComponent<T> : Component where T : SingletonComponent<T>, new()
 {
-    static T? instance;
+    static T? instance
+    {
+        get => RunSlot<T>.Current.Value;
+        set => RunSlot<T>.Current.Value = value;
+    }
 
     public static T Instance => CreateInstance()!;
 

@@ -1,7 +1,5 @@
 using PacketTiles.Game.Config;
 using PacketTiles.Game.Foundation;
-using PacketTiles.Game.Platform;
-using PacketTiles.Game.Tracking;
 using PacketTiles.Game.Screens;
 using PacketTiles.Runtime;
 
@@ -21,19 +19,16 @@ public sealed class GameApp : IDisposable
         Options = options;
         DataDir = dataDir;
         World = new World(backend);
+        // the installation's device id and the platform stand-ins' records live beside the preferences
         Run = new GameRun(new RunSettings
         {
             DataDir = dataDir,
             Seed = options.Seed,
+            Clock = options.Clock ?? WallClockFor(backend),
             Language = options.Language,
             Server = AddressesFor(options),
             Prefs = PreferenceStore.Open(Path.Combine(dataDir, DataFolder.PrefsFileName)),
         });
-        GameRandom.Current = Run.Random;
-        AppConfig.LanguageOverride = options.Language;
-        ReportEndpoints.UseServer(Run.Server.ServerUrl);
-        // the installation's device id and the platform stand-ins' records live beside the preferences
-        DeviceInfo.DataFolder = dataDir;
         if (!options.Quiet) Log.OpenFile(Path.Combine(dataDir, DataFolder.LogFileName));
     }
 
@@ -55,9 +50,13 @@ public sealed class GameApp : IDisposable
     /// </summary>
     public void UseServer(string? serverUrl)
     {
+        if (serverUrl == null) Log.Warning("No game server for this run: playing offline.");
         Run.Server = serverUrl == null ? RunAddresses.Offline : RunAddresses.OnServer(serverUrl);
-        ReportEndpoints.UseServer(serverUrl);
     }
+
+    // frames of a fixed step pass virtual time, and the wall clock the game reads must pass with them
+    static TimeProvider WallClockFor(IBackend backend) =>
+        backend.FixedDeltaTime != null ? new BackendWallClock(backend) : TimeProvider.System;
 
     static RunAddresses AddressesFor(GameOptions options)
     {

@@ -18,6 +18,9 @@ public sealed record GameOptions
     /// <summary>No server at all: no request goes out and no report is sent.</summary>
     public bool Offline { get; init; }
 
+    /// <summary>The wall clock the game reads; null for the real one in a window and the virtual clock's when headless.</summary>
+    public TimeProvider? Clock { get; init; }
+
     /// <summary>Writes no log file (tests); the console and the message stream still get every line.</summary>
     public bool Quiet { get; init; }
 }

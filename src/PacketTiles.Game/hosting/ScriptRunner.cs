@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using System.Numerics;
+using PacketTiles.Game.Foundation;
 using PacketTiles.Runtime;
 
 namespace PacketTiles.Game.Hosting;
@@ -9,6 +11,8 @@ namespace PacketTiles.Game.Hosting;
 /// </summary>
 public sealed class ScriptRunner(GameApp app, ScriptedInput input, TextWriter output)
 {
+    static readonly TimeSpan SettleBound = TimeSpan.FromSeconds(10);
+
     readonly StateDump _dump = new(app);
 
     public IEnumerable<bool> Play(IReadOnlyList<ScriptCommand> commands)
@@ -45,6 +49,9 @@ public sealed class ScriptRunner(GameApp app, ScriptedInput input, TextWriter ou
                     var until = app.World.Clock.time + command.Float(0);
                     while (app.World.Clock.time < until - 1e-5f) yield return true;
                     break;
+                case "settle":
+                    foreach (var frame in Settle()) yield return frame;
+                    break;
                 case "frames":
                     for (var i = command.Int(0); i > 0; i--) yield return true;
                     break;
@@ -62,6 +69,42 @@ public sealed class ScriptRunner(GameApp app, ScriptedInput input, TextWriter ou
                     throw new ScriptException(command, "unknown command");
             }
         }
+    }
+
+    // frames of zero seconds until a frame that starts and ends with no request in flight and nothing queued
+    // for the main loop; the network is waited for in real time, game time and the wall clock stand still
+    IEnumerable<bool> Settle()
+    {
+        var waited = Stopwatch.StartNew();
+        input.HoldTime = true;
+        try
+        {
+            while (true)
+            {
+                var quietBefore = IsQuiet();
+                yield return true;
+                if (quietBefore && IsQuiet()) yield break;
+                if (waited.Elapsed > SettleBound)
+                {
+                    Log.Warning("settle: still waiting after 10 s for " + Pending());
+                    yield break;
+                }
+                if (app.Run.Requests.Count > 0) Thread.Sleep(1);
+            }
+        }
+        finally
+        {
+            input.HoldTime = false;
+        }
+    }
+
+    bool IsQuiet() => app.Run.Requests.Count == 0 && !app.World.FindObjectsOfType<IPendingWork>().Any(w => w.HasPendingWork);
+
+    string Pending()
+    {
+        var pending = app.Run.Requests.Describe();
+        pending.AddRange(app.World.FindObjectsOfType<IPendingWork>().Where(w => w.HasPendingWork).Select(w => w.GetType().FullName + " queue"));
+        return pending.Count == 0 ? "nothing" : string.Join(", ", pending);
     }
 
     static void SetPref(ScriptCommand command)

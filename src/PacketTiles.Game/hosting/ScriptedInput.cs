@@ -4,13 +4,30 @@ using PacketTiles.Runtime;
 namespace PacketTiles.Game.Hosting;
 
 /// <summary>
-/// Wraps a backend so a script can press keys, move the one finger and type, in the window as well as
-/// headless; everything else passes through.
+/// Wraps a backend so a script can press keys, move the one finger, type and hold the clock, in the window
+/// as well as headless; everything else passes through.
 /// </summary>
 public sealed class ScriptedInput(IBackend inner) : IBackend
 {
     readonly Queue<Key> _keys = new();
     string _typed = "";
+    bool _holdTime;
+    double _heldAt;
+    // the time spent held, taken out of the backend's clock so no frame after a hold sees it pass
+    double _heldFor;
+
+    /// <summary>While set, frames pass no time: the clock stands still and every frame lasts zero seconds.</summary>
+    public bool HoldTime
+    {
+        get => _holdTime;
+        set
+        {
+            if (value == _holdTime) return;
+            if (value) _heldAt = RealTime;
+            else _heldFor = inner.RealTime - _heldAt;
+            _holdTime = value;
+        }
+    }
 
     public IBackend Inner => inner;
 
@@ -34,8 +51,8 @@ public sealed class ScriptedInput(IBackend inner) : IBackend
     }
 
     public Vector2 ScreenSize => inner.ScreenSize;
-    public double RealTime => inner.RealTime;
-    public float? FixedDeltaTime => inner.FixedDeltaTime;
+    public double RealTime => _holdTime ? _heldAt : inner.RealTime - _heldFor;
+    public float? FixedDeltaTime => _holdTime ? 0f : inner.FixedDeltaTime;
     public bool CloseRequested => inner.CloseRequested;
     public bool IsFocused => inner.IsFocused;
     public bool IsMinimized => inner.IsMinimized;

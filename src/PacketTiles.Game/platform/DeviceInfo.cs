@@ -1,48 +1,30 @@
+using PacketTiles.Game.Foundation;
 using PacketTiles.Runtime;
 
 namespace PacketTiles.Game.Platform;
 
 /// <summary>
 /// Device facts that a phone would supply. The Android ID stand-in is a random id made once per installation
-/// and kept in a file in the data folder, so it survives restarts and a cleared preference store.
+/// and kept in a file in the run's data folder, so it survives restarts and a cleared preference store.
 /// </summary>
 public static class DeviceInfo
 {
     const string IdFileName = "android_id";
 
-    static readonly Lock Gate = new();
-    static string _dataFolder = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "PacketTiles");
-    static string? _androidId;
+    /// <summary>16 lower-case hex digits, the form of an Android ID; read once per run from the run's data folder.</summary>
+    public static string AndroidId => GameRun.Current.State<IdOfRun>().Value;
 
-    /// <summary>The folder that holds the id file; set by the app at start-up (and by tests) before the id is read.</summary>
-    public static string DataFolder
+    sealed class IdOfRun
     {
-        get
-        {
-            lock (Gate)
-                return _dataFolder;
-        }
-        set
-        {
-            lock (Gate)
-            {
-                _dataFolder = value;
-                _androidId = null;
-            }
-        }
-    }
+        readonly Lazy<string> _id;
 
-    /// <summary>The application id of the build configuration; set when that configuration is read.</summary>
-    public static string ApplicationId { get; set; } = "";
-
-    /// <summary>16 lower-case hex digits, the form of an Android ID.</summary>
-    public static string AndroidId
-    {
-        get
+        public IdOfRun()
         {
-            lock (Gate)
-                return _androidId ??= LoadOrCreate(Path.Combine(_dataFolder, IdFileName));
+            var path = Path.Combine(GameRun.Current.DataDir, IdFileName);
+            _id = new Lazy<string>(() => LoadOrCreate(path));
         }
+
+        public string Value => _id.Value;
     }
 
     static string LoadOrCreate(string path)

@@ -1,3 +1,4 @@
+using PacketTiles.Game.Foundation;
 using PacketTiles.Runtime;
 
 namespace PacketTiles.Game.Platform;
@@ -8,15 +9,18 @@ namespace PacketTiles.Game.Platform;
 /// </summary>
 public static class UpdatePlugIn
 {
-    static readonly Lock Gate = new();
-    static readonly List<string> _calls = new();
+    sealed class CallRecord
+    {
+        public readonly List<string> calls = new();
+    }
 
-    /// <summary>Every call so far, as "init True" or "checkUpdate URL".</summary>
+    /// <summary>Every call of the run so far, as "init True" or "checkUpdate URL".</summary>
     public static IReadOnlyList<string> Calls
     {
         get
         {
-            lock (Gate) return _calls.ToArray();
+            var record = GameRun.Current.State<CallRecord>();
+            lock (record) return record.calls.ToArray();
         }
     }
 
@@ -30,7 +34,8 @@ public static class UpdatePlugIn
 
     static void Record(string call)
     {
-        lock (Gate) _calls.Add(call);
+        var record = GameRun.Current.State<CallRecord>();
+        lock (record) record.calls.Add(call);
         Log.Info("app update plug-in: " + call);
     }
 }

@@ -1,3 +1,4 @@
+using PacketTiles.Game.Foundation;
 using System.Numerics;
 using PacketTiles.Runtime;
 
@@ -6,7 +7,11 @@ namespace PacketTiles.Game.RedPacket;
 /// <summary>The toast-like tip of the red-packet layer: it rises from below the centre and vanishes.</summary>
 public sealed class BubbleManager : Component
 {
-    public static BubbleManager? Instance { get; private set; }
+    public static BubbleManager? Instance
+    {
+        get => RunSlot<BubbleManager>.Current.Value;
+        private set => RunSlot<BubbleManager>.Current.Value = value;
+    }
 
     public Text tipsText = null!;
     public Image tipsBG = null!;

@@ -1,3 +1,4 @@
+using PacketTiles.Game.Foundation;
 using PacketTiles.Runtime;
 
 namespace PacketTiles.Game.RedPacket;
@@ -8,7 +9,11 @@ namespace PacketTiles.Game.RedPacket;
 /// </summary>
 public sealed partial class RedPacketManager : Component
 {
-    public static RedPacketManager Instance { get; private set; } = null!;
+    public static RedPacketManager Instance
+    {
+        get => RunSlot<RedPacketManager>.Current.Value!;
+        private set => RunSlot<RedPacketManager>.Current.Value = value;
+    }
 
     public const string VERSION = "1.0.0";
 

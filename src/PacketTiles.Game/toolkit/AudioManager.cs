@@ -1,3 +1,4 @@
+using PacketTiles.Game.Foundation;
 using PacketTiles.Runtime;
 
 namespace PacketTiles.Game.Toolkit;
@@ -22,8 +23,26 @@ public sealed class AudioInfo
 /// </summary>
 public sealed class AudioManager : PersistentSingletonComponent<AudioManager>
 {
-    public static event Action<AudioReachedEventArgs> OnChangeSfxValue = delegate { };
-    public static event Action<AudioReachedEventArgs> OnChangeMusicValue = delegate { };
+    // the switches' listeners belong to the run, so a later run never calls an icon of an earlier one
+    sealed class Listeners
+    {
+        public Action<AudioReachedEventArgs>? sfx;
+        public Action<AudioReachedEventArgs>? music;
+    }
+
+    static Listeners OfRun => GameRun.Current.State<Listeners>();
+
+    public static event Action<AudioReachedEventArgs> OnChangeSfxValue
+    {
+        add => OfRun.sfx += value;
+        remove => OfRun.sfx -= value;
+    }
+
+    public static event Action<AudioReachedEventArgs> OnChangeMusicValue
+    {
+        add => OfRun.music += value;
+        remove => OfRun.music -= value;
+    }
 
     public List<AudioClip> listSfx = new();
     public List<AudioClip> listMusic = new();
@@ -94,14 +113,14 @@ public sealed class AudioManager : PersistentSingletonComponent<AudioManager>
         sfxSource.mute = !isEnableSfx;
         if (isOneButtonSelect) musicSource.mute = !isEnableSfx;
         SetIcons(images, sfxReachedEventArgs, isEnableSfx);
-        OnChangeSfxValue(sfxReachedEventArgs);
+        OfRun.sfx?.Invoke(sfxReachedEventArgs);
     }
 
     public void SetMusicSource(IReadOnlyList<Image>? images)
     {
         musicSource.mute = !isEnableMusic;
         SetIcons(images, musicReachedEventArgs, isEnableMusic);
-        OnChangeMusicValue(musicReachedEventArgs);
+        OfRun.music?.Invoke(musicReachedEventArgs);
     }
 
     public void PlaySfx(string sfxName, bool isOneShot)

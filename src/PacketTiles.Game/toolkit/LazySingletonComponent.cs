@@ -1,3 +1,4 @@
+using PacketTiles.Game.Foundation;
 using PacketTiles.Runtime;
 
 namespace PacketTiles.Game.Toolkit;
@@ -5,7 +6,11 @@ namespace PacketTiles.Game.Toolkit;
 /// <summary>Found among live objects, else made on first use on a holder named "[@Name]"; not persistent.</summary>
 public abstract class LazySingletonComponent<T> : Component where T : LazySingletonComponent<T>, new()
 {
-    static T? _instance;
+    static T? _instance
+    {
+        get => RunSlot<T>.Current.Value;
+        set => RunSlot<T>.Current.Value = value;
+    }
 
     public static T instance
     {

@@ -1,3 +1,4 @@
+using PacketTiles.Game.Foundation;
 using PacketTiles.Runtime;
 
 namespace PacketTiles.Game.Toolkit;
@@ -5,7 +6,11 @@ namespace PacketTiles.Game.Toolkit;
 /// <summary>Only placed in the content: the first copy to be created is the instance; later copies are ignored.</summary>
 public abstract class ManualSingletonComponent<T> : Component where T : ManualSingletonComponent<T>
 {
-    public static T? instance { get; private set; }
+    public static T? instance
+    {
+        get => RunSlot<T>.Current.Value;
+        private set => RunSlot<T>.Current.Value = value;
+    }
 
     protected override void Awake()
     {

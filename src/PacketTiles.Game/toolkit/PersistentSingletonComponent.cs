@@ -1,3 +1,4 @@
+using PacketTiles.Game.Foundation;
 using PacketTiles.Runtime;
 
 namespace PacketTiles.Game.Toolkit;
@@ -5,7 +6,11 @@ namespace PacketTiles.Game.Toolkit;
 /// <summary>Only placed in the content: the first copy becomes the instance and survives screen loads; later copies remove their whole holder.</summary>
 public abstract class PersistentSingletonComponent<T> : Component where T : PersistentSingletonComponent<T>
 {
-    public static T? instance { get; private set; }
+    public static T? instance
+    {
+        get => RunSlot<T>.Current.Value;
+        private set => RunSlot<T>.Current.Value = value;
+    }
 
     protected override void Awake()
     {

@@ -1,15 +1,15 @@
+using PacketTiles.Game.Foundation;
+
 namespace PacketTiles.Game.Toolkit;
 
-/// <summary>The toolkit's plain singleton: made when the class is first used.</summary>
+/// <summary>The toolkit's plain singleton: one per run, made when it is first used.</summary>
 public abstract class Singleton<T> where T : Singleton<T>, new()
 {
-    public static T instance { get; } = new();
+    public static T instance => GameRun.Current.State<T>();
 }
 
-/// <summary>A plain singleton made on the first read of <see cref="instance"/>.</summary>
+/// <summary>A plain singleton made on the first read of <see cref="instance"/> in a run.</summary>
 public abstract class ManualSingleton<T> where T : ManualSingleton<T>, new()
 {
-    static T? _instance;
-
-    public static T instance => _instance ??= new T();
+    public static T instance => GameRun.Current.State<T>();
 }

@@ -12,8 +12,17 @@ namespace PacketTiles.Game.Tracking;
 /// </summary>
 public sealed partial class DataTrackingManager : SingletonComponent<DataTrackingManager>
 {
-    /// <summary>The TrackingIO application key once known; empty switches TrackingIO off.</summary>
-    public static string TrackingIOKey = "";
+    sealed class Keys
+    {
+        public volatile string trackingIO = "";
+    }
+
+    /// <summary>The run's TrackingIO application key once known; empty switches TrackingIO off.</summary>
+    public static string TrackingIOKey
+    {
+        get => GameRun.Current.State<Keys>().trackingIO;
+        set => GameRun.Current.State<Keys>().trackingIO = value;
+    }
 
     /// <summary>Set only by <see cref="Init(AppConfig)"/>.</summary>
     public AppConfig? appConfig;

@@ -10,11 +10,8 @@ namespace PacketTiles.Game.Tracking;
 /// Posts every error the log reports, as a short text record with device details, at most one per
 /// <see cref="messageUpdateSendInterval"/>: an error within the interval is dropped and moves the interval on.
 /// </summary>
-public sealed class ErrorReport : HttpReport
+public sealed class ErrorReport : HttpReport, IDisposable
 {
-    static readonly Lock InstanceGate = new();
-    static ErrorReport? instance;
-
     readonly Lock _gate = new();
     readonly TimeProvider? _clock;
     bool _subscribed;
@@ -28,7 +25,7 @@ public sealed class ErrorReport : HttpReport
     /// <summary>The fixed device block built by <see cref="Init"/>.</summary>
     public string userInfo = "";
 
-    /// <summary>A reporter on the utilities' wall clock (<see cref="GameUtils.TimeProvider"/>).</summary>
+    /// <summary>A reporter on the run's wall clock.</summary>
     public ErrorReport()
     {
     }
@@ -36,17 +33,18 @@ public sealed class ErrorReport : HttpReport
     /// <summary>A reporter on its own clock (tests).</summary>
     public ErrorReport(TimeProvider clock) => _clock = clock;
 
-    TimeProvider Clock => _clock ?? GameUtils.TimeProvider;
+    TimeProvider Clock => _clock ?? GameRun.Current.Clock;
 
-    /// <summary>The one reporter, made and started on the error endpoint of <see cref="ReportEndpoints"/> on first call.</summary>
+    /// <summary>The run's reporter, made and started on the run's error endpoint on first call; offline it sends nothing.</summary>
     public static ErrorReport GetInstance()
     {
-        lock (InstanceGate)
+        var slot = RunSlot<ErrorReport>.Current;
+        lock (slot)
         {
-            if (instance != null) return instance;
-            instance = new ErrorReport();
-            instance.Init(ReportEndpoints.ErrorUrl);
-            return instance;
+            if (slot.Value != null) return slot.Value;
+            var report = new ErrorReport();
+            report.Init(GameRun.Current.Server.ErrorReportUrl ?? "");
+            return slot.Value = report;
         }
     }
 
@@ -63,7 +61,7 @@ public sealed class ErrorReport : HttpReport
                    "\nUDID:" + DeviceUtils.getDeviceUDID() + "\nIDFA:" + DeviceUtils.getDeviceIdfa();
     }
 
-    /// <summary>Stops listening to the log (our addition: the design's reporter lives for the whole run).</summary>
+    /// <summary>Stops listening to the log; the run does it when it ends.</summary>
     public void Close()
     {
         lock (_gate)
@@ -72,6 +70,8 @@ public sealed class ErrorReport : HttpReport
             _subscribed = false;
         }
     }
+
+    public void Dispose() => Close();
 
     void OnMessage(string condition, string stackTrace, LogLevel type) => CSLogErrorHandler(condition, stackTrace, type);
 

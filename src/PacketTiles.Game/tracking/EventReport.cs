@@ -1,18 +1,17 @@
 using System.Text;
+using PacketTiles.Game.Foundation;
 
 namespace PacketTiles.Game.Tracking;
 
 /// <summary>Posts analytics event texts to the event endpoint.</summary>
 public sealed class EventReport : HttpReport
 {
-    static readonly Lock Gate = new();
-    static EventReport? instance;
-
-    /// <summary>The one reporter, made on first call with the event endpoint of <see cref="ReportEndpoints"/>.</summary>
+    /// <summary>The run's reporter, made on first call with the run's event endpoint; offline it sends nothing.</summary>
     public static EventReport GetInstance()
     {
-        lock (Gate)
-            return instance ??= new EventReport { severUrl = ReportEndpoints.EventUrl };
+        var slot = RunSlot<EventReport>.Current;
+        lock (slot)
+            return slot.Value ??= new EventReport { severUrl = GameRun.Current.Server.EventReportUrl ?? "" };
     }
 
     /// <summary>Replaces the endpoint.</summary>

@@ -13,7 +13,7 @@ public class HttpReport
     /// <summary>The largest body of the short framing (payload and four zero bytes).</summary>
     const int ShortFrameLimit = 32768;
 
-    /// <summary>The endpoint; "" sends nothing for the error report.</summary>
+    /// <summary>The endpoint; "" sends nothing.</summary>
     public string severUrl = "";
 
     /// <summary>The client's time-out in milliseconds.</summary>
@@ -21,6 +21,7 @@ public class HttpReport
 
     public void HttpPost(string url, byte[] payload, int timeOut)
     {
+        if (url == "") return;
         try
         {
             var request = new HTTPRequest(url, "POST", timeOut, _ => { });

@@ -13,19 +13,28 @@ namespace PacketTiles.Game.Tracking;
 /// </summary>
 public sealed class MivoDataTracker : DataTracker
 {
-    static readonly Lock Gate = new();
+    // the registration and the device block belong to the run; the block is built and read under its lock
+    sealed class Registration
+    {
+        public volatile bool registered;
+        public readonly Dictionary<string, string> userInfo = new();
+    }
+
+    static Registration OfRun => GameRun.Current.State<Registration>();
 
     /// <summary>Set by the constructor; while false, <see cref="trackBase"/> sends nothing.</summary>
-    public static volatile bool IsRegister;
+    public static bool IsRegister => OfRun.registered;
 
-    /// <summary>The device block, built by the first construction and repeated in every event.</summary>
-    public static readonly Dictionary<string, string> userInfo = new();
+    /// <summary>The device block, built by the run's first construction and repeated in every event.</summary>
+    public static Dictionary<string, string> userInfo => OfRun.userInfo;
 
     public MivoDataTracker()
     {
-        lock (Gate)
+        var run = OfRun;
+        var userInfo = run.userInfo;
+        lock (run)
         {
-            IsRegister = true;
+            run.registered = true;
             if (userInfo.Count > 0) return;
             userInfo.Add("device", "android");
             userInfo.Add("idfa", DeviceUtils.getDeviceIdfa());
@@ -60,23 +69,14 @@ public sealed class MivoDataTracker : DataTracker
     /// <summary>Posts one event record to the event endpoint; nothing while no tracker was constructed.</summary>
     public static void trackBase(string eventName, Dictionary<string, string>? parameters)
     {
-        if (!IsRegister) return;
+        var run = OfRun;
+        if (!run.registered) return;
         string json;
-        // the block is built under this lock; an SDK thread may report while it is being built
-        lock (Gate)
-            json = TrackDataJson.Write(new TrackData { eventName = eventName, userInfo = userInfo, parameters = parameters ?? new() });
+        // an SDK thread may report while the block is being built
+        lock (run)
+            json = TrackDataJson.Write(new TrackData { eventName = eventName, userInfo = run.userInfo, parameters = parameters ?? new() });
         EventReport.GetInstance().SendEvent(json);
         Log.Info("Mivo DataTracker: eventId:" + eventName + ", params:" + json);
-    }
-
-    /// <summary>Forgets the registration and the device block, as at the start of a run (tests).</summary>
-    internal static void Reset()
-    {
-        lock (Gate)
-        {
-            IsRegister = false;
-            userInfo.Clear();
-        }
     }
 
     // a desktop has no model name; the machine's own name could be personal, so it is not used

@@ -16,11 +16,14 @@ public sealed class World : IDisposable
     readonly List<Component> _pendingComponents = new();
     double _lastRealTime;
     bool _hadFocus = true;
+    // a world made while another runs (a test's inner world) hands the current one back when disposed
+    readonly World? _previous;
 
     public World(IBackend backend)
     {
         Backend = backend;
         Routines = new RoutineScheduler(Clock);
+        _previous = Current;
         Current = this;
     }
 
@@ -82,7 +85,7 @@ public sealed class World : IDisposable
 
     public void Dispose()
     {
-        if (Current == this) Current = null!;
+        if (Current == this) Current = _previous!;
     }
 
     internal void Register(GameObject obj) => _objects.Add(obj);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using PacketTiles.Game.Config;
+using PacketTiles.Game.Foundation;
 
 namespace PacketTiles.Game.Tests.Config;
 
@@ -7,11 +8,7 @@ public sealed class AppConfigTests : IDisposable
 {
     readonly CultureInfo _culture = CultureInfo.CurrentUICulture;
 
-    public void Dispose()
-    {
-        CultureInfo.CurrentUICulture = _culture;
-        AppConfig.LanguageOverride = null;
-    }
+    public void Dispose() => CultureInfo.CurrentUICulture = _culture;
 
     [Theory]
     [InlineData("zh-CN", "cn")]
@@ -34,10 +31,10 @@ public sealed class AppConfigTests : IDisposable
     [Theory]
     [InlineData("zh-CN", "en")]
     [InlineData("fr-FR", "cn")]
-    public void The_override_wins_over_the_system_language(string culture, string languageOverride)
+    public void The_run_language_wins_over_the_system_language(string culture, string languageOverride)
     {
         CultureInfo.CurrentUICulture = CultureInfo.GetCultureInfo(culture);
-        AppConfig.LanguageOverride = languageOverride;
+        using var run = new TestRun(language: languageOverride);
 
         Assert.Equal(languageOverride, new AppConfig().lang);
         Assert.Equal(languageOverride, AppConfig.Instance.GetLocalizedConfig().lang);
@@ -47,10 +44,10 @@ public sealed class AppConfigTests : IDisposable
     [InlineData("fr")]
     [InlineData("CN")]
     [InlineData("")]
-    public void An_unknown_override_is_refused(string languageOverride)
+    public void An_unknown_run_language_is_refused(string languageOverride)
     {
-        Assert.Throws<ArgumentException>(() => AppConfig.LanguageOverride = languageOverride);
-        Assert.Null(AppConfig.LanguageOverride);
+        Assert.Throws<ArgumentException>(() => new GameRun(new RunSettings { DataDir = Path.GetTempPath(), Language = languageOverride }));
+        Assert.False(GameRun.IsActive);
     }
 
     [Theory]

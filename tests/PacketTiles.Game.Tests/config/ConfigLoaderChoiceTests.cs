@@ -6,12 +6,8 @@ using PacketTiles.Runtime;
 namespace PacketTiles.Game.Tests.Config;
 
 /// <summary>Which variant a user gets, and what readers get before any variant is chosen.</summary>
-public sealed class ConfigLoaderChoiceTests : IDisposable
+public sealed class ConfigLoaderChoiceTests
 {
-    readonly Random _random = GameRandom.Current;
-
-    public void Dispose() => GameRandom.Current = _random;
-
     static GameConfigGroup<GameConfig> Group(params (string label, int ratio)[] variants) => new()
     {
         configs = variants.Select(v => new GameConfig { userLabel = v.label, labelRatio = v.ratio }).ToArray(),
@@ -20,9 +16,9 @@ public sealed class ConfigLoaderChoiceTests : IDisposable
     static GameConfigGroup<GameConfig> Group(string ratios) =>
         Group(ratios.Split(',').Select((r, i) => ("V" + i, int.Parse(r))).ToArray());
 
-    // a real seeded source whose first draw from 0 to 99 is the one the case needs
-    static Random SeededWithFirstDraw(int draw) =>
-        new(Enumerable.Range(0, 100_000).First(seed => new Random(seed).Next(0, 100) == draw));
+    // a run seeded so that its first draw from 0 to 99 is the one the case needs
+    static TestRun RunWithFirstDraw(int draw) =>
+        new(seed: Enumerable.Range(0, 100_000).First(seed => new Random(seed).Next(0, 100) == draw));
 
     [Theory]
     [InlineData("30,70", 29, "V0")]
@@ -34,7 +30,7 @@ public sealed class ConfigLoaderChoiceTests : IDisposable
     [InlineData("0,0,100", 0, "V2")]
     public void A_new_user_gets_the_variant_whose_running_ratio_sum_first_exceeds_the_draw(string ratios, int draw, string expected)
     {
-        GameRandom.Current = SeededWithFirstDraw(draw);
+        using var run = RunWithFirstDraw(draw);
 
         Assert.Equal(expected, Group(ratios).GetConfigByLabel("").userLabel);
     }
@@ -42,7 +38,7 @@ public sealed class ConfigLoaderChoiceTests : IDisposable
     [Fact]
     public void A_stored_label_chooses_its_variant_without_a_draw_and_case_counts()
     {
-        GameRandom.Current = new Random(5);
+        using var run = new TestRun(seed: 5);
         var group = Group(("A", 100), ("B", 0));
 
         Assert.Equal("B", group.GetConfigByLabel("B").userLabel);

@@ -3,8 +3,13 @@ using PacketTiles.Game.Tests.Foundation;
 
 namespace PacketTiles.Game.Tests.Config;
 
-public class EvalUtilsTests
+public sealed class EvalUtilsTests : IDisposable
 {
+    // the random variable is drawn from the run's source when no source is given
+    readonly TestRun _run = new();
+
+    public void Dispose() => _run.Dispose();
+
     static Dictionary<string, object> Player() => new()
     {
         ["currentLevel"] = 5,

@@ -6,9 +6,9 @@ namespace PacketTiles.Game.Tests.Config;
 
 public sealed class LangTextTests : IDisposable
 {
-    readonly World _world = new(new HeadlessBackend());
+    readonly TestRun _run = new();
 
-    public void Dispose() => _world.Dispose();
+    public void Dispose() => _run.Dispose();
 
     static Text Label(string text)
     {

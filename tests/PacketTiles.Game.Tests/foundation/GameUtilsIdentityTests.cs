@@ -5,23 +5,23 @@ using PacketTiles.Runtime;
 
 namespace PacketTiles.Game.Tests.Foundation;
 
-[Collection(GameUtilsClock.Collection)]
-public sealed class GameUtilsIdentityTests(GameUtilsClock clock) : IDisposable
+public sealed class GameUtilsIdentityTests : IDisposable
 {
-    readonly string _originalFolder = DeviceInfo.DataFolder;
     readonly string _folder = Directory.CreateTempSubdirectory("packettiles-device-").FullName;
 
-    public void Dispose()
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    // the id is read once per run, so each folder is its own run
+    static string IdfaOfRunIn(string folder)
     {
-        DeviceInfo.DataFolder = _originalFolder;
-        Directory.Delete(_folder, recursive: true);
+        using var run = new TestRun(folder: folder);
+        return DeviceUtils.getDeviceIdfa();
     }
 
     [Fact]
     public void The_installation_id_is_made_once_as_a_uuid_and_the_time_then_kept()
     {
-        clock.StartAt(DateTimeOffset.FromUnixTimeMilliseconds(1_714_567_890_123));
-        PlayerPrefs.DeleteKey(GameUtils.CommonUtils_UDID);
+        using var run = new TestRun(start: DateTimeOffset.FromUnixTimeMilliseconds(1_714_567_890_123));
 
         var first = GameUtils.GetUDID();
 
@@ -36,15 +36,12 @@ public sealed class GameUtilsIdentityTests(GameUtilsClock clock) : IDisposable
     [Fact]
     public void The_android_id_is_kept_in_the_data_folder()
     {
-        DeviceInfo.DataFolder = Path.Combine(_folder, "first");
-        var id = DeviceUtils.getDeviceIdfa();
-        DeviceInfo.DataFolder = Path.Combine(_folder, "second");
-        var other = DeviceUtils.getDeviceIdfa();
-        DeviceInfo.DataFolder = Path.Combine(_folder, "first");
+        var id = IdfaOfRunIn(Path.Combine(_folder, "first"));
+        var other = IdfaOfRunIn(Path.Combine(_folder, "second"));
 
         Assert.Matches("^[0-9a-f]{16}$", id);
         Assert.NotEqual(id, other);
-        Assert.Equal(id, DeviceUtils.getDeviceIdfa());
+        Assert.Equal(id, IdfaOfRunIn(Path.Combine(_folder, "first")));
         Assert.Equal(id, File.ReadAllText(Path.Combine(_folder, "first", "android_id")));
     }
 
@@ -52,9 +49,8 @@ public sealed class GameUtilsIdentityTests(GameUtilsClock clock) : IDisposable
     public void An_empty_id_file_is_replaced_by_a_new_id()
     {
         File.WriteAllText(Path.Combine(_folder, "android_id"), "  \n");
-        DeviceInfo.DataFolder = _folder;
 
-        var id = DeviceUtils.getDeviceIdfa();
+        var id = IdfaOfRunIn(_folder);
 
         Assert.Matches("^[0-9a-f]{16}$", id);
         Assert.Equal(id, File.ReadAllText(Path.Combine(_folder, "android_id")));
@@ -63,7 +59,7 @@ public sealed class GameUtilsIdentityTests(GameUtilsClock clock) : IDisposable
     [Fact]
     public void The_device_udid_is_derived_from_the_android_id()
     {
-        DeviceInfo.DataFolder = _folder;
+        using var run = new TestRun(folder: _folder);
 
         var udid = DeviceUtils.getDeviceUDID();
 

@@ -3,12 +3,21 @@ using PacketTiles.Game.Foundation;
 
 namespace PacketTiles.Game.Tests.Foundation;
 
-[Collection(GameUtilsClock.Collection)]
-public class GameUtilsTimeTests(GameUtilsClock clock)
+public sealed class GameUtilsTimeTests : IDisposable
 {
+    TestRun? _run;
+
+    public void Dispose() => _run?.Dispose();
+
     static long Millis(string utc) => DateTimeOffset.Parse(utc + "Z", System.Globalization.CultureInfo.InvariantCulture).ToUnixTimeMilliseconds();
 
-    FakeTimeProvider StartAt(string utc) => clock.StartAt(DateTimeOffset.FromUnixTimeMilliseconds(Millis(utc)));
+    // a run whose wall clock stands at that moment (a fake clock cannot go back)
+    FakeTimeProvider StartAt(string utc)
+    {
+        _run?.Dispose();
+        _run = new TestRun(start: DateTimeOffset.FromUnixTimeMilliseconds(Millis(utc)));
+        return _run.Clock;
+    }
 
     [Fact]
     public void The_current_time_is_unix_milliseconds_with_the_fraction_dropped()

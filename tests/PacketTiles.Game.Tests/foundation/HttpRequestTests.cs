@@ -8,11 +8,16 @@ namespace PacketTiles.Game.Tests.Foundation;
 /// <summary>The app-level client against a real loopback Kestrel.</summary>
 public sealed class HttpRequestTests : IAsyncLifetime
 {
+    readonly TestRun _run = new();
     HttpLoopbackServer _server = null!;
 
     public async Task InitializeAsync() => _server = await HttpLoopbackServer.StartAsync();
 
-    public async Task DisposeAsync() => await _server.DisposeAsync();
+    public async Task DisposeAsync()
+    {
+        await _server.DisposeAsync();
+        _run.Dispose();
+    }
 
     [Fact]
     public async Task A_post_with_raw_bytes_sends_exactly_them_with_their_length_and_no_content_type()

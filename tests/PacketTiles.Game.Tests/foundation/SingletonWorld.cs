@@ -2,23 +2,22 @@ using PacketTiles.Runtime;
 
 namespace PacketTiles.Game.Tests.Foundation;
 
-/// <summary>
-/// A bare headless world with an empty screen to load; shut down at the end, so no singleton of this world
-/// looks alive to the next test.
-/// </summary>
+/// <summary>A run with a bare headless world and an empty screen to load; its singletons end with it.</summary>
 public sealed class SingletonWorld : IDisposable
 {
     public const string EmptyScreen = "Empty";
 
-    public SingletonWorld()
+    readonly TestRun _run;
+
+    /// <summary>A run on <paramref name="prefs"/>, a fresh store when none is given.</summary>
+    public SingletonWorld(PreferenceStore? prefs = null)
     {
-        Backend = new HeadlessBackend();
-        World = new World(Backend);
+        _run = new TestRun(prefs: prefs);
         World.Screens.Register(EmptyScreen, static () => { });
     }
 
-    public HeadlessBackend Backend { get; }
-    public World World { get; }
+    public HeadlessBackend Backend => _run.Backend;
+    public World World => _run.World;
 
     public void Step(int frames = 1)
     {
@@ -34,9 +33,5 @@ public sealed class SingletonWorld : IDisposable
 
     public int CountNamed(string name) => World.Objects.Count(o => o.IsAlive && o.name == name);
 
-    public void Dispose()
-    {
-        World.Shutdown();
-        World.Dispose();
-    }
+    public void Dispose() => _run.Dispose();
 }

@@ -14,7 +14,7 @@ public class GameAppTests
         using (var app = GameApp.Create(new HeadlessBackend(540, 960), new GameOptions { DataDir = dir, Quiet = true, ServerUrl = server }, out _)!)
         {
             Assert.Equal(expected, app.ConfigUrl);
-            Assert.Equal(expected.Replace("/config/gameconfig?v={0}&t={1}", "/event"), PacketTiles.Game.Tracking.ReportEndpoints.EventUrl);
+            Assert.Equal(expected.Replace("/config/gameconfig?v={0}&t={1}", "/event"), app.Run.Server.EventReportUrl);
         }
         Directory.Delete(dir, recursive: true);
     }

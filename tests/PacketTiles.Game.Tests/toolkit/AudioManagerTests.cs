@@ -9,23 +9,20 @@ public sealed class AudioManagerTests : IDisposable
     static readonly Sprite SoundOn = Icon("sound_on"), SoundOff = Icon("sound_off");
     static readonly Sprite MusicOn = Icon("music_on"), MusicOff = Icon("music_off");
 
-    readonly PreferenceStore _previousPrefs = PlayerPrefs.Store;
-    SingletonWorld _world = new();
+    // one store for the test, so a restart finds what the run before it saved
+    readonly PreferenceStore _prefs = new();
+    SingletonWorld _world;
 
     public AudioManagerTests()
     {
-        PlayerPrefs.Store = new PreferenceStore();
+        _world = new SingletonWorld(_prefs);
         Audio = Place();
     }
 
     AudioManager Audio { get; set; }
     RecordingAudio Device => _world.Backend.Audio;
 
-    public void Dispose()
-    {
-        _world.Dispose();
-        PlayerPrefs.Store = _previousPrefs;
-    }
+    public void Dispose() => _world.Dispose();
 
     /// <summary>One switch as the settings screen sees it.</summary>
     public sealed record Switch(
@@ -74,19 +71,13 @@ public sealed class AudioManagerTests : IDisposable
     {
         var heard = new List<AudioReachedEventArgs>();
         void Hear(AudioReachedEventArgs args) => heard.Add(args);
-        AudioManager.OnChangeSfxValue += Hear;
-        AudioManager.OnChangeMusicValue += Hear;
-        try
+        Restart(() =>
         {
-            Restart();
-            Audio.SwitchSfxVolume();
-            Audio.SwitchMusicVolume();
-        }
-        finally
-        {
-            AudioManager.OnChangeSfxValue -= Hear;
-            AudioManager.OnChangeMusicValue -= Hear;
-        }
+            AudioManager.OnChangeSfxValue += Hear;
+            AudioManager.OnChangeMusicValue += Hear;
+        });
+        Audio.SwitchSfxVolume();
+        Audio.SwitchMusicVolume();
 
         var sfx = Audio.sfxReachedEventArgs;
         var music = Audio.musicReachedEventArgs;
@@ -170,11 +161,12 @@ public sealed class AudioManagerTests : IDisposable
         Assert.True(Audio.sfxSource.mute);
     }
 
-    // a new run on the same preference store
-    void Restart()
+    // a new run on the same preference store; what is given runs in it before the manager is placed
+    void Restart(Action? beforePlace = null)
     {
         _world.Dispose();
-        _world = new SingletonWorld();
+        _world = new SingletonWorld(_prefs);
+        beforePlace?.Invoke();
         Audio = Place();
     }
 

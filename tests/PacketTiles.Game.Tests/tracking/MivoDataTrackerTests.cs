@@ -20,7 +20,6 @@ public sealed class MivoDataTrackerTests : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
-        EventReport.GetInstance().Init(ReportEndpoints.EventUrl);
         await _collector.DisposeAsync();
         _world.Dispose();
     }

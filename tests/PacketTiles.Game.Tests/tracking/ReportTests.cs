@@ -62,7 +62,7 @@ public sealed class ReportTests : IAsyncLifetime
     public async Task The_collector_receives_the_framed_bytes_at_the_boundary(int length)
     {
         var report = new EventReport();
-        report.Init(_collector.Url(ReportEndpoints.EventPath));
+        report.Init(_collector.Url(RunAddresses.EventReportPath));
         var text = new string('e', length);
 
         report.SendEvent(text);
@@ -75,20 +75,17 @@ public sealed class ReportTests : IAsyncLifetime
     }
 
     [Fact]
-    public void The_endpoints_default_to_the_local_server_and_follow_a_server_named_by_hosting()
+    public void The_reporters_post_to_the_runs_server_and_offline_to_nobody()
     {
-        Assert.Equal("http://127.0.0.1:5317/MusicError", AppConfig.Instance.errorReportURL);
-        Assert.Equal("http://127.0.0.1:5317/event", AppConfig.Instance.eventReportURL);
-        try
+        using (new TestRun(server: RunAddresses.OnServer("http://127.0.0.1:6001/")))
         {
-            ReportEndpoints.UseServer("http://127.0.0.1:6001/");
-            Assert.Equal("http://127.0.0.1:6001/MusicError", ReportEndpoints.ErrorUrl);
-            Assert.Equal("http://127.0.0.1:6001/event", ReportEndpoints.EventUrl);
+            Assert.Equal("http://127.0.0.1:6001/MusicError", ErrorReport.GetInstance().severUrl);
+            Assert.Equal("http://127.0.0.1:6001/event", EventReport.GetInstance().severUrl);
         }
-        finally
+        using (new TestRun())
         {
-            ReportEndpoints.ErrorUrl = AppConfig.Instance.errorReportURL;
-            ReportEndpoints.EventUrl = AppConfig.Instance.eventReportURL;
+            Assert.Equal("", ErrorReport.GetInstance().severUrl);
+            Assert.Equal("", EventReport.GetInstance().severUrl);
         }
     }
 
@@ -249,7 +246,7 @@ public sealed class ReportTests : IAsyncLifetime
     ErrorReport Reporter()
     {
         var report = new ErrorReport(_world.Clock);
-        report.Init(_collector.Url(ReportEndpoints.ErrorPath));
+        report.Init(_collector.Url(RunAddresses.ErrorReportPath));
         return report;
     }
 

@@ -314,9 +314,7 @@ public sealed class TrackingFanOutTests : IDisposable
     [Fact]
     public void A_stand_in_whose_file_cannot_be_written_warns_once_and_keeps_recording()
     {
-        var blocked = Path.Combine(_world.Folder, "not-a-folder");
-        File.WriteAllText(blocked, "a file where the data folder should be");
-        AnalyticsSdks.DataFolder = blocked;
+        File.WriteAllText(Path.Combine(_world.Folder, "analytics"), "a file where the stand-ins' folder should be");
         var warnings = new List<string>();
         void Collect(string text, string stack, LogLevel level)
         {

@@ -13,12 +13,11 @@ namespace PacketTiles.Game.Tests.Tracking;
 
 /// <summary>
 /// The start-up of the tracking as the start-up wiring makes it, in a headless game: the start
-/// events in the stand-ins' files in the Part's order, and the base events at a loopback collector.
+/// events in the stand-ins' files in start-up order, and the base events at a loopback collector.
 /// </summary>
 public sealed class TrackingStartupTests : IAsyncLifetime
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "packettiles-startup-" + Guid.NewGuid().ToString("N"));
-    readonly string _originalDeviceFolder = DeviceInfo.DataFolder;
     HttpLoopbackServer _collector = null!;
     HeadlessBackend _backend = null!;
     GameApp _app = null!;
@@ -27,32 +26,19 @@ public sealed class TrackingStartupTests : IAsyncLifetime
     {
         _collector = await HttpLoopbackServer.StartAsync();
         _backend = new HeadlessBackend();
-        _app = GameApp.Create(_backend, new GameOptions { DataDir = _dir, Seed = 1, Quiet = true }, out var error)
+        _app = GameApp.Create(_backend, new GameOptions { DataDir = _dir, Seed = 1, Quiet = true, ServerUrl = _collector.BaseUrl }, out var error)
                ?? throw new InvalidOperationException(error);
-        // the wiring hosting does: the stand-ins and the device facts in the game's data folder, reports at its server
-        DeviceInfo.DataFolder = _app.DataDir;
-        AnalyticsSdks.DataFolder = _app.DataDir;
-        ReportEndpoints.UseServer(_collector.BaseUrl);
-        EventReport.GetInstance().Init(ReportEndpoints.EventUrl);
-        DataTrackingManager.TrackingIOKey = "";
-        MivoDataTracker.Reset();
     }
 
     public async Task DisposeAsync()
     {
         _app.Dispose();
-        MivoDataTracker.Reset();
-        ReportEndpoints.ErrorUrl = AppConfig.Instance.errorReportURL;
-        ReportEndpoints.EventUrl = AppConfig.Instance.eventReportURL;
-        EventReport.GetInstance().Init(ReportEndpoints.EventUrl);
-        AnalyticsSdks.DataFolder = null;
-        DeviceInfo.DataFolder = _originalDeviceFolder;
         await _collector.DisposeAsync();
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
     [Fact]
-    public void The_start_events_reach_the_stand_ins_files_in_the_order_of_the_part()
+    public void The_start_events_reach_the_stand_ins_files_in_start_up_order()
     {
         var log = LogLines.Of(StartAsTheWiringDoes);
 

@@ -8,50 +8,24 @@ using PacketTiles.Runtime;
 namespace PacketTiles.Game.Tests.Tracking;
 
 /// <summary>
-/// A headless world in a fresh data folder for the tracking code: fresh analytics stand-ins there, no user label,
-/// no TrackingIO key, no Mivo registration, and a fake wall clock. Everything static is put back on dispose.
+/// A run for the tracking code: fresh analytics stand-ins in its own data folder, no user label, no TrackingIO key,
+/// no Mivo registration, and a fake wall clock.
 /// </summary>
 public sealed class TrackingWorld : IDisposable
 {
-    readonly string _originalDeviceFolder = DeviceInfo.DataFolder;
-    readonly PreferenceStore _originalPrefs = PlayerPrefs.Store;
+    readonly TestRun _run = new();
 
-    public TrackingWorld()
-    {
-        Folder = Directory.CreateTempSubdirectory("packettiles-tracking-").FullName;
-        DeviceInfo.DataFolder = Folder;
-        AnalyticsSdks.DataFolder = Folder;
-        PlayerPrefs.Store = new PreferenceStore();
-        Clock = new FakeTimeProvider(DateTimeOffset.FromUnixTimeMilliseconds(1_714_567_890_123));
-        GameUtils.TimeProvider = Clock;
-        DataTrackingManager.TrackingIOKey = "";
-        MivoDataTracker.Reset();
-        Backend = new HeadlessBackend();
-        World = new World(Backend);
-    }
-
-    public string Folder { get; }
-    public FakeTimeProvider Clock { get; }
-    public HeadlessBackend Backend { get; }
-    public World World { get; }
+    public string Folder => _run.Folder;
+    public FakeTimeProvider Clock => _run.Clock;
+    public HeadlessBackend Backend => _run.Backend;
+    public World World => _run.World;
     public DataTrackingManager Manager => DataTrackingManager.Instance;
 
     /// <summary>The recorded lines of one stand-in's file, in order; none when it has no file.</summary>
     public List<string> FileLines(AnalyticsService service) =>
         File.Exists(service.FilePath) ? File.ReadAllLines(service.FilePath).ToList() : [];
 
-    public void Dispose()
-    {
-        World.Shutdown();
-        World.Dispose();
-        MivoDataTracker.Reset();
-        DataTrackingManager.TrackingIOKey = "";
-        GameUtils.TimeProvider = TimeProvider.System;
-        PlayerPrefs.Store = _originalPrefs;
-        AnalyticsSdks.DataFolder = null;
-        DeviceInfo.DataFolder = _originalDeviceFolder;
-        try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _run.Dispose();
 }
 
 /// <summary>A tracker that notes what it gets, and how many SDK calls had been made when it got it.</summary>

@@ -1,38 +1,42 @@
+using PacketTiles.Game.Foundation;
+
 namespace PacketTiles.Game.Platform.Analytics;
 
 /// <summary>
-/// The analytics stand-ins of this process, as a phone would have one of each SDK. Their files go to
-/// <see cref="DataFolder"/>: hosting sets it to the game's data folder at start-up (before the tracking
-/// starts); unset, they follow <see cref="DeviceInfo.DataFolder"/>.
+/// The analytics stand-ins of the run, as a phone would have one of each SDK, each writing its file under the
+/// run's data folder. A new run starts fresh ones, empty in memory.
 /// </summary>
 public static class AnalyticsSdks
 {
-    static volatile Set _current = new(null);
+    static Set Current => GameRun.Current.State<Set>();
 
-    /// <summary>The folder that holds <c>analytics/</c>; setting it starts fresh stand-ins (empty in memory) there.</summary>
-    public static string? DataFolder
-    {
-        get => _current.Folder;
-        set => _current = new Set(value);
-    }
-
-    public static TalkingData TalkingData => _current.TalkingData;
-    public static TrackingIO TrackingIO => _current.TrackingIO;
-    public static AppsFlyer AppsFlyer => _current.AppsFlyer;
-    public static Umeng Umeng => _current.Umeng;
-    public static FirebasePlugin Firebase => _current.Firebase;
+    public static TalkingData TalkingData => Current.TalkingData;
+    public static TrackingIO TrackingIO => Current.TrackingIO;
+    public static AppsFlyer AppsFlyer => Current.AppsFlyer;
+    public static Umeng Umeng => Current.Umeng;
+    public static FirebasePlugin Firebase => Current.Firebase;
 
     /// <summary>All five, in the order above.</summary>
-    public static IReadOnlyList<AnalyticsService> All => _current.All;
+    public static IReadOnlyList<AnalyticsService> All => Current.All;
 
-    sealed class Set(string? folder)
+    sealed class Set
     {
-        public string? Folder { get; } = folder;
-        public TalkingData TalkingData { get; } = new(folder);
-        public TrackingIO TrackingIO { get; } = new(folder);
-        public AppsFlyer AppsFlyer { get; } = new(folder);
-        public Umeng Umeng { get; } = new(folder);
-        public FirebasePlugin Firebase { get; } = new(folder);
+        readonly string _folder = GameRun.Current.DataDir;
+
+        public Set()
+        {
+            TalkingData = new(_folder);
+            TrackingIO = new(_folder);
+            AppsFlyer = new(_folder);
+            Umeng = new(_folder);
+            Firebase = new(_folder);
+        }
+
+        public TalkingData TalkingData { get; }
+        public TrackingIO TrackingIO { get; }
+        public AppsFlyer AppsFlyer { get; }
+        public Umeng Umeng { get; }
+        public FirebasePlugin Firebase { get; }
         public IReadOnlyList<AnalyticsService> All => [TalkingData, TrackingIO, AppsFlyer, Umeng, Firebase];
     }
 }

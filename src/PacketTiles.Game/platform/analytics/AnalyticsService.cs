@@ -20,10 +20,10 @@ public abstract class AnalyticsService
 
     readonly Lock _gate = new();
     readonly List<AnalyticsCall> _calls = new();
-    readonly string? _folder;
+    readonly string _folder;
     bool _warned;
 
-    protected AnalyticsService(string name, string? dataFolder)
+    protected AnalyticsService(string name, string dataFolder)
     {
         Name = name;
         _folder = dataFolder;
@@ -38,8 +38,8 @@ public abstract class AnalyticsService
     /// <summary>Whether the service was given a non-empty key.</summary>
     public bool KeySet { get; private set; }
 
-    /// <summary>The file of this service; the data folder is read when the first line is written.</summary>
-    public string FilePath => Path.Combine(_folder ?? DeviceInfo.DataFolder, "analytics", Name.ToLowerInvariant() + ".jsonl");
+    /// <summary>The file of this service.</summary>
+    public string FilePath => Path.Combine(_folder, "analytics", Name.ToLowerInvariant() + ".jsonl");
 
     public IReadOnlyList<AnalyticsCall> Calls
     {

@@ -1,7 +1,7 @@
 namespace PacketTiles.Game.Platform.Analytics;
 
 /// <summary>Stand-in of the AppsFlyer attribution SDK.</summary>
-public sealed class AppsFlyer(string? dataFolder) : AnalyticsService("AppsFlyer", dataFolder)
+public sealed class AppsFlyer(string dataFolder) : AnalyticsService("AppsFlyer", dataFolder)
 {
     public void SetAppsFlyerKey(string key)
     {

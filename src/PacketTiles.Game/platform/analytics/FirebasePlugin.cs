@@ -4,7 +4,7 @@ namespace PacketTiles.Game.Platform.Analytics;
 /// Stand-in of the game's own Android plug-in "cn.mivo.plugin.FirebasePlugin": the operations the tracker
 /// calls on it, recorded like the SDKs' calls. It takes no key and no channel.
 /// </summary>
-public sealed class FirebasePlugin(string? dataFolder) : AnalyticsService("Firebase", dataFolder)
+public sealed class FirebasePlugin(string dataFolder) : AnalyticsService("Firebase", dataFolder)
 {
     /// <summary>The Android class the tracker binds.</summary>
     public const string ClassName = "cn.mivo.plugin.FirebasePlugin";

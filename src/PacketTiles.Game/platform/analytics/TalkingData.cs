@@ -3,7 +3,7 @@ using System.Text.Json.Nodes;
 namespace PacketTiles.Game.Platform.Analytics;
 
 /// <summary>Stand-in of the TalkingData game analytics SDK.</summary>
-public sealed class TalkingData(string? dataFolder) : AnalyticsService("TalkingData", dataFolder)
+public sealed class TalkingData(string dataFolder) : AnalyticsService("TalkingData", dataFolder)
 {
     /// <summary>Whether the SDK's own logging is on.</summary>
     public bool VerboseLog { get; private set; }

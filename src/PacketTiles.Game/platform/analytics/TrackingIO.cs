@@ -1,7 +1,7 @@
 namespace PacketTiles.Game.Platform.Analytics;
 
 /// <summary>Stand-in of the TrackingIO attribution SDK.</summary>
-public sealed class TrackingIO(string? dataFolder) : AnalyticsService("TrackingIO", dataFolder)
+public sealed class TrackingIO(string dataFolder) : AnalyticsService("TrackingIO", dataFolder)
 {
     public void Init(string appKey, string channelId)
     {

@@ -1,7 +1,7 @@
 namespace PacketTiles.Game.Platform.Analytics;
 
 /// <summary>Stand-in of the Umeng analytics SDK with its game-analytics part (levels).</summary>
-public sealed class Umeng(string? dataFolder) : AnalyticsService("Umeng", dataFolder)
+public sealed class Umeng(string dataFolder) : AnalyticsService("Umeng", dataFolder)
 {
     public void Start(string appKey, string channelId)
     {
