@@ -8,6 +8,34 @@ public class GameOverTests
     // moving Left fills the last cell (bottom right) with a 2 or a 4, and then no two neighbours are equal
     const string LastMove = "0,2|1,4|2,2|3,4|4,4|5,2|6,4|7,2|8,2|9,4|10,2|11,64|13,8|14,16|15,32";
 
+    // a full board without equal neighbours whose repeated values stand at least three steps apart,
+    // so copying any cell's value onto a neighbour makes exactly one equal pair
+    static readonly int[] NoPair = [2, 4, 8, 16, 32, 64, 128, 256, 512, 1024, 2048, 4096, 16, 2, 4, 8];
+
+    public static TheoryData<int, int> NeighbourPairs()
+    {
+        var pairs = new TheoryData<int, int>();
+        for (var row = 0; row < 4; row++)
+            for (var col = 0; col + 1 < 4; col++)
+                pairs.Add(row * 4 + col, row * 4 + col + 1);
+        for (var col = 0; col < 4; col++)
+            for (var row = 0; row + 1 < 4; row++)
+                pairs.Add(row * 4 + col, (row + 1) * 4 + col);
+        return pairs;
+    }
+
+    [Theory]
+    [MemberData(nameof(NeighbourPairs))]
+    public void A_full_board_has_a_move_left_exactly_when_some_neighbours_are_equal(int cell, int neighbour)
+    {
+        using var game = BoardSession.Start(board: string.Join("|", NoPair.Select((n, i) => i + "," + n)), score: 10);
+        Assert.False(game.Game.CanMove());
+
+        game.Game.GetItemByIndex(neighbour)!.Number = NoPair[cell];
+
+        Assert.True(game.Game.CanMove());
+    }
+
     [Theory]
     [InlineData(500, 800, "cn", "分数")]
     [InlineData(800, 800, "cn", "新纪录")]
