@@ -19,7 +19,26 @@ public sealed class EvalUtilsTests : IDisposable
 
     static bool Eval(string condition) => EvalUtils.EvalExpression(condition, Player(), new Random(1));
 
+    // every comparison with two equal operands: numbers of each width, and texts that differ in letter case only
+    public static TheoryData<string, bool> ComparisonsOfEquals()
+    {
+        (string Op, bool Holds)[] comparisons = [("=", true), ("<>", false), ("<", false), (">", false), ("<=", true), (">=", true)];
+        (string Left, string Right)[] equals = [("5", "5"), ("currentLevel", "5.0"), ("5000000000", "big"), ("'Tiles'", "'tILES'")];
+        var cases = new TheoryData<string, bool>();
+        foreach (var (op, holds) in comparisons)
+            foreach (var (left, right) in equals)
+                cases.Add($"{left} {op} {right}", holds);
+        return cases;
+    }
+
     [Theory]
+    [MemberData(nameof(ComparisonsOfEquals))]
+    // And binds tighter than Or, Not tighter than both
+    [InlineData("True Or False And False", true)]
+    [InlineData("False And False Or True", true)]
+    [InlineData("currentLevel = 5 || tipShowed && big < 1", true)]
+    [InlineData("Not False And False", false)]
+    [InlineData("Not True Or True", true)]
     [InlineData("currentLevel >= 3 && tipShowed = False", true)]
     [InlineData("(currentLevel > 1)&&(big > 1)", true)]
     [InlineData("currentLevel > 9 || tipShowed", false)]
