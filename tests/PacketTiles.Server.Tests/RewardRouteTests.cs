@@ -12,6 +12,19 @@ public abstract class RewardRouteTests<TDb>(ServerFixture<TDb> fixture) : IClass
 
     private static string[] Members(Reply reply) => reply.Json.EnumerateObject().Select(p => p.Name).ToArray();
 
+    /// <summary>A new player who has opened <paramref name="packets"/> packets of 1.50 yuan each.</summary>
+    private async Task<Device> WithPacketsOpenedAsync(int packets)
+    {
+        var device = fixture.NewDevice();
+        for (int i = 0; i < packets; i++)
+        {
+            fixture.Clock.Advance(PastInterval);
+            Assert.True((await device.LookAdAsync()).Json.GetProperty("hasRedPacket").GetBoolean());
+            Assert.Equal(HttpStatusCode.OK, (await device.OpenAsync()).Status);
+        }
+        return device;
+    }
+
     [ServerFact]
     public async Task Login_answers_the_player_record_as_plain_json_with_exact_member_names()
     {
@@ -176,6 +189,47 @@ public abstract class RewardRouteTests<TDb>(ServerFixture<TDb> fixture) : IClass
         Assert.Equal("", refused.Json.GetProperty("uuid").GetString());
         Assert.Contains("元", refused.Json.GetProperty("TIP").GetString());
         Assert.Equal(HttpStatusCode.NoContent, (await device.CashRecordAsync()).Status);
+    }
+
+    [ServerFact]
+    public async Task Cash_out_with_a_balance_of_exactly_the_amount_is_refused_and_changes_nothing()
+    {
+        var device = await WithPacketsOpenedAsync(2);
+        Assert.Equal(2.0m, (await device.CashOutAsync(name: "张三")).Json.GetProperty("surplusCash").GetDecimal());
+        var last = await device.CashOutAsync(name: "李四");
+        Assert.Equal(1.0m, last.Json.GetProperty("surplusCash").GetDecimal());
+        var record = (await device.CashRecordAsync()).Text;
+
+        var refused = await device.CashOutAsync(name: "王五");
+
+        Assert.False(refused.Json.GetProperty("isCash").GetBoolean());
+        Assert.Equal("余额需超过1元才能提现", refused.Json.GetProperty("TIP").GetString());
+        Assert.Equal("", refused.Json.GetProperty("uuid").GetString());
+        Assert.Equal(1.0m, refused.Json.GetProperty("surplusCash").GetDecimal());
+        Assert.Equal(1.0m, (await device.LoginAsync()).Json.GetProperty("sumCash").GetDecimal());
+        Assert.Equal(record, (await device.CashRecordAsync()).Text);
+    }
+
+    [ServerFact]
+    public async Task The_same_form_again_is_the_first_order_for_120_seconds_of_server_time_and_a_new_order_after()
+    {
+        var device = await WithPacketsOpenedAsync(2);
+        var first = await device.CashOutAsync();
+        var uuid = first.Json.GetProperty("uuid").GetString();
+        Assert.Equal(2.0m, first.Json.GetProperty("surplusCash").GetDecimal());
+        (int AfterSeconds, bool SameOrder, decimal Balance)[] repeats = [(1, true, 2.0m), (119, true, 2.0m), (121, false, 1.0m)];
+        var elapsed = 0;
+        foreach (var (after, sameOrder, balance) in repeats)
+        {
+            fixture.Clock.Advance(TimeSpan.FromSeconds(after - elapsed));
+            elapsed = after;
+
+            var repeat = await device.CashOutAsync();
+
+            Assert.True(repeat.Json.GetProperty("isCash").GetBoolean(), $"after {after} s");
+            Assert.Equal(sameOrder, uuid == repeat.Json.GetProperty("uuid").GetString());
+            Assert.Equal(balance, repeat.Json.GetProperty("surplusCash").GetDecimal());
+        }
     }
 
     [ServerFact]
