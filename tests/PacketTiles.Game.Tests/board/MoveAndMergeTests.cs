@@ -1,4 +1,5 @@
 using PacketTiles.Game.Board;
+using PacketTiles.Game.Foundation;
 using PacketTiles.Runtime;
 
 namespace PacketTiles.Game.Tests.Board;
@@ -107,6 +108,38 @@ public class MoveAndMergeTests
         Assert.Single(game.Game.allTileBgList[15].currentTile);
         Assert.Empty(game.Game.emptyTileBgList);
         Assert.Empty(game.Errors);
+    }
+
+    // the spawn draws the cell first (one empty cell: any draw picks it), then the value from 0 to 9, 4 only for 0
+    [Theory]
+    [InlineData(0.0999, 4)]
+    [InlineData(0.1, 2)]
+    public void A_new_tile_is_a_4_only_for_the_lowest_tenth_of_draws(double valueDraw, int expected)
+    {
+        const string allButLast = "0,2|1,4|2,8|3,16|4,4|5,8|6,16|7,32|8,2|9,4|10,8|11,16|12,4|13,8|14,16";
+        using var game = BoardSession.Start(board: allButLast, score: 10);
+        var seeded = GameRandom.Current;
+        GameRandom.Current = new ScriptedRandom(seeded, 0.5, valueDraw);
+        try
+        {
+            game.Game.CreateItem(true, false);
+            game.Settle();
+        }
+        finally
+        {
+            GameRandom.Current = seeded;
+        }
+
+        Assert.Equal(expected, game.Tiles[15]);
+    }
+
+    /// <summary>Gives the chosen draws in order, then goes on with the seeded source.</summary>
+    sealed class ScriptedRandom(Random rest, params double[] draws) : Random
+    {
+        int _next;
+
+        // a class derived from Random draws every Next and NextDouble through Sample
+        protected override double Sample() => _next < draws.Length ? draws[_next++] : rest.NextDouble();
     }
 
     [Fact]
