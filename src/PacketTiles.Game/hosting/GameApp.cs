@@ -24,6 +24,7 @@ public sealed class GameApp : IDisposable
         {
             DataDir = dataDir,
             Seed = options.Seed,
+            Random = options.Random,
             Clock = options.Clock ?? WallClockFor(backend),
             Language = options.Language,
             Server = AddressesFor(options),

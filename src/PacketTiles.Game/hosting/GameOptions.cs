@@ -9,6 +9,9 @@ public sealed record GameOptions
     /// <summary>Seeds tile spawns and every other draw of the game, so runs repeat.</summary>
     public int? Seed { get; init; }
 
+    /// <summary>The random source itself (a test's chosen draws); wins over <see cref="Seed"/>.</summary>
+    public Random? Random { get; init; }
+
     /// <summary>"cn" or "en" instead of the system language; null follows the system.</summary>
     public string? Language { get; init; }
 

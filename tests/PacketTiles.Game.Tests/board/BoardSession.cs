@@ -14,11 +14,11 @@ public sealed class BoardSession : IDisposable
     readonly string _dir;
     readonly LogCapture _log = new();
 
-    BoardSession(int width, int height, string language)
+    BoardSession(int width, int height, string language, Random? random)
     {
         _dir = Path.Combine(Path.GetTempPath(), "packettiles-board-" + Guid.NewGuid().ToString("N"));
         Backend = new HeadlessBackend(width, height);
-        App = GameApp.Create(Backend, new GameOptions { DataDir = _dir, Seed = 1, Quiet = true, Language = language }, out var error)
+        App = GameApp.Create(Backend, new GameOptions { DataDir = _dir, Seed = 1, Random = random, Quiet = true, Language = language }, out var error)
               ?? throw new InvalidOperationException(error);
     }
 
@@ -29,11 +29,11 @@ public sealed class BoardSession : IDisposable
     /// <summary>The tiles by cell index.</summary>
     public Dictionary<int, int> Tiles => Game.allTile.ToDictionary(t => t.index, t => t.number);
 
-    /// <summary>A game with these preferences, its board screen started and its first tiles made.</summary>
+    /// <summary>A game with these preferences (and this random source), its board screen started and its first tiles made.</summary>
     public static BoardSession Start(string? board = null, int score = 0, int? best = null, int width = 540, int height = 960,
-        string language = "cn")
+        string language = "cn", Random? random = null)
     {
-        var session = new BoardSession(width, height, language);
+        var session = new BoardSession(width, height, language, random);
         if (board != null) PlayerPrefs.SetString(GameManager.saveFlag, board);
         if (score != 0) PlayerPrefs.SetInt("score", score);
         if (best is { } b) PlayerPrefs.SetInt("HighScore", b);

@@ -117,29 +117,28 @@ public class MoveAndMergeTests
     public void A_new_tile_is_a_4_only_for_the_lowest_tenth_of_draws(double valueDraw, int expected)
     {
         const string allButLast = "0,2|1,4|2,8|3,16|4,4|5,8|6,16|7,32|8,2|9,4|10,8|11,16|12,4|13,8|14,16";
-        using var game = BoardSession.Start(board: allButLast, score: 10);
-        var seeded = GameRandom.Current;
-        GameRandom.Current = new ScriptedRandom(seeded, 0.5, valueDraw);
-        try
-        {
-            game.Game.CreateItem(true, false);
-            game.Settle();
-        }
-        finally
-        {
-            GameRandom.Current = seeded;
-        }
+        var random = new ScriptedRandom(new Random(1));
+        using var game = BoardSession.Start(board: allButLast, score: 10, random: random);
+        random.Choose(0.5, valueDraw);
+
+        game.Game.CreateItem(true, false);
+        game.Settle();
 
         Assert.Equal(expected, game.Tiles[15]);
     }
 
-    /// <summary>Gives the chosen draws in order, then goes on with the seeded source.</summary>
-    sealed class ScriptedRandom(Random rest, params double[] draws) : Random
+    /// <summary>The seeded source, except for the draws chosen for what comes next.</summary>
+    sealed class ScriptedRandom(Random rest) : Random
     {
-        int _next;
+        readonly Queue<double> _chosen = new();
+
+        public void Choose(params double[] draws)
+        {
+            foreach (var draw in draws) _chosen.Enqueue(draw);
+        }
 
         // a class derived from Random draws every Next and NextDouble through Sample
-        protected override double Sample() => _next < draws.Length ? draws[_next++] : rest.NextDouble();
+        protected override double Sample() => _chosen.TryDequeue(out var draw) ? draw : rest.NextDouble();
     }
 
     [Fact]
