@@ -37,11 +37,8 @@ public sealed partial class GameManager : GuardedSingletonComponent<GameManager>
     public Text GameOverScoreDesText = null!;
     public int redCount;
 
-    /// <summary>Panels drawn over the board (settings, pause, game over); while one is open, keys and swipes move nothing.</summary>
-    public GameObject[] overlayPanels = [];
-
-    /// <summary>Whether the player can move the tiles now.</summary>
-    public bool AcceptsMoves => State == GameState.Playing && !Array.Exists(overlayPanels, static p => p.activeSelf);
+    /// <summary>Whether the player can move the tiles now: playing, and no panel holds the input.</summary>
+    public bool AcceptsMoves => State == GameState.Playing && !gameObject.world.Ui.IsCapturedAbove(gameObject);
 
     static AudioManager? Audio => AudioManager.instance;
 

@@ -44,11 +44,11 @@ public static partial class BoardScreen
         WideButtons(panel, -220, ("BtnRestart", "再来一局"), ("BtnHome", "主页"));
     }
 
-    // hidden until its owner opens it; the overlay takes the clicks meant for the board behind it
+    // hidden until its owner opens it; while shown, the board and everything behind it get no input
     static Transform Overlay(Transform root, string name, Vector2 cardSize, float titleY, string title)
     {
         var dim = UiBuilder.Panel(name, root, Vector2.Zero, new Vector2(4000, 4000), Theme.Dim);
-        dim.gameObject.AddComponent<ScreenPanel>();
+        dim.gameObject.AddComponent<ScreenPanel>(p => p.capturesInput = true);
         dim.gameObject.SetActive(false);
         var panel = dim.transform;
         UiBuilder.Panel("Card", panel, Vector2.Zero, cardSize, Theme.Card, Theme.CardRadius);

@@ -42,13 +42,7 @@ public static partial class BoardScreen
         BindButtons(root, gm);
         new GameObject("InputManager", root).AddComponent<InputManager>();
         new GameObject("TouchInputManager", root).AddComponent<TouchInputManager>();
-        new GameObject("PauseKey", root).AddComponent<BoardScreenPauseKey>(k =>
-        {
-            k.pausePanel = At<ScreenPanel>(root, "PausePanel").gameObject;
-            k.blockingPanels = [At<ScreenPanel>(root, "SettingPanel").gameObject, At<ScreenPanel>(root, "GameOverPanel").gameObject];
-            k.openButton = At<Button>(root, "MainPanel/BtnPause");
-            k.closeButton = At<Button>(root, "PausePanel/BtnResume");
-        });
+        new GameObject("PauseKey", root).AddComponent<BoardScreenPauseKey>(k => k.openButton = At<Button>(root, "MainPanel/BtnPause"));
     }
 
     static GameManager AddGameManager(Transform root) =>
@@ -66,12 +60,6 @@ public static partial class BoardScreen
             gm.soundImages = [At<Image>(root, "SettingPanel/BtnSound/Icon")];
             gm.musicImages = [At<Image>(root, "SettingPanel/BtnMusic/Icon")];
             gm.GameOverScoreDesText = At<Text>(root, "GameOverPanel/GameOverScoreDesText");
-            gm.overlayPanels =
-            [
-                At<ScreenPanel>(root, "SettingPanel").gameObject,
-                At<ScreenPanel>(root, "PausePanel").gameObject,
-                At<ScreenPanel>(root, "GameOverPanel").gameObject,
-            ];
         });
 
     static void BindButtons(Transform root, GameManager gm)
@@ -91,6 +79,9 @@ public static partial class BoardScreen
         Bind(root, "PausePanel/BtnHome", gm.HandleBtnHOME_Click);
         Bind(root, "GameOverPanel/BtnRestart", gm.HandleBtnContinue_Click);
         Bind(root, "GameOverPanel/BtnHome", gm.HandleBtnHOME_Click);
+        // Esc steps back as the panel's back button would; game over has no way back
+        At<ScreenPanel>(root, "SettingPanel").onEscape = At<Button>(root, "SettingPanel/BtnBack").Click;
+        At<ScreenPanel>(root, "PausePanel").onEscape = At<Button>(root, "PausePanel/BtnResume").Click;
     }
 
     static void Bind(Transform root, string path, params Action[] handlers)

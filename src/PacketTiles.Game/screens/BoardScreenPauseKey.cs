@@ -2,19 +2,13 @@ using PacketTiles.Runtime;
 
 namespace PacketTiles.Game.Screens;
 
-/// <summary>Esc opens the pause panel or closes it, through the very buttons a player would click.</summary>
+/// <summary>Esc opens the pause panel through the button a player would click, unless a panel holds the input.</summary>
 public sealed class BoardScreenPauseKey : Component
 {
-    public GameObject pausePanel = null!;
-    /// <summary>Panels over which the pause panel does not open (settings, game over).</summary>
-    public GameObject[] blockingPanels = [];
     public Button openButton = null!;
-    public Button closeButton = null!;
 
     protected override void Update()
     {
-        if (!Input.GetKeyDown(Key.Escape)) return;
-        if (pausePanel.activeSelf) closeButton.Click();
-        else if (!Array.Exists(blockingPanels, p => p.activeSelf)) openButton.Click();
+        if (Input.GetKeyDown(Key.Escape) && !gameObject.world.Ui.IsCapturedAbove(gameObject)) openButton.Click();
     }
 }

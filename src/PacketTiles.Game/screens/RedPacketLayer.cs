@@ -82,11 +82,11 @@ public static partial class RedPacketLayer
         return m => m.mask = mask.gameObject;
     }
 
-    /// <summary>A panel object the automation can list when visible.</summary>
+    /// <summary>A panel object the automation can list when visible; while shown, nothing below it gets input.</summary>
     static GameObject PanelNode(string name, Transform root, Vector2 position, Vector2 size)
     {
         var panel = UiBuilder.Node(name, root, position, size);
-        panel.AddComponent<ScreenPanel>();
+        panel.AddComponent<ScreenPanel>(p => p.capturesInput = true);
         return panel;
     }
 

@@ -5,6 +5,7 @@ namespace PacketTiles.Runtime;
 /// <summary>
 /// Fits canvases to the window, draws their elements in hierarchy order (children over parents,
 /// canvases by sorting order) and routes the pointer to the topmost interactive element drawn there.
+/// A panel that captures input hides every click, key and swipe from what was drawn before it.
 /// </summary>
 public sealed class UiSystem
 {
@@ -14,6 +15,8 @@ public sealed class UiSystem
     readonly DrawContext _context = new();
     IPointerTarget? _hovered;
     IPointerTarget? _pressed;
+    ScreenPanel? _drawnCapture;
+    ScreenPanel? _capture;
 
     public Color ClearColor { get; set; } = Color.black;
     public IFocusTarget? Focused { get; private set; }
@@ -44,10 +47,36 @@ public sealed class UiSystem
         _context.Renderer = renderer;
         _context.ScreenHeight = world.Backend.ScreenSize.Y;
         _drawing.Clear();
+        _drawnCapture = null;
         foreach (var canvas in _canvases) DrawTree(canvas.gameObject, 1f, true, true);
-        // hit tests use what the player saw last
+        // hit tests and the capture use what the player saw last
         _hitList.Clear();
         _hitList.AddRange(_drawing);
+        _capture = _drawnCapture;
+    }
+
+    /// <summary>
+    /// Whether a panel that captures input is shown over <paramref name="asker"/>: the asker is not inside the top
+    /// capturing panel and lies on its canvas or a lower one (an object on no canvas always lies below).
+    /// </summary>
+    public bool IsCapturedAbove(GameObject asker)
+    {
+        if (TopCapture() is not { } capture) return false;
+        for (var t = asker.transform; t != null; t = t.parent)
+            if (t == capture.transform) return false;
+        return CanvasIndexOf(asker) <= CanvasIndexOf(capture.gameObject);
+    }
+
+    // closed since it was drawn counts as gone
+    ScreenPanel? TopCapture() => _capture is { isActiveAndEnabled: true, capturesInput: true } c ? c : null;
+
+    int CanvasIndexOf(GameObject obj)
+    {
+        var root = obj.transform;
+        while (root.parent != null) root = root.parent;
+        for (var i = 0; i < _canvases.Count; i++)
+            if (_canvases[i].transform == root) return i;
+        return -1;
     }
 
     // a group that is not interactable still blocks clicks: its elements just do not take them
@@ -61,6 +90,12 @@ public sealed class UiSystem
             interactable &= group.interactable;
         }
         _context.Alpha = alpha;
+        if (obj.GetComponent<ScreenPanel>() is { enabled: true, capturesInput: true } panel)
+        {
+            // nothing drawn so far can be clicked while it shows
+            _drawing.Clear();
+            _drawnCapture = panel;
+        }
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
         {
@@ -93,10 +128,16 @@ public sealed class UiSystem
         return null;
     }
 
+    // Esc closes the top capturing panel and goes no further
     internal void HandleKeys(InputState input)
     {
         if (Focused is Component { isActiveAndEnabled: false }) Focus(null);
         Focused?.OnKeys(input);
+        if (TopCapture() is { } capture && input.GetKeyDown(Key.Escape))
+        {
+            input.ConsumeKey(Key.Escape);
+            capture.onEscape?.Invoke();
+        }
     }
 
     internal void HandlePointer(InputState input)

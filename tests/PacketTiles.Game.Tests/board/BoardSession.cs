@@ -45,7 +45,9 @@ public sealed class BoardSession : IDisposable
     /// <summary>Lets every running move, spawn and scale-in end.</summary>
     public void Settle() => App.RunFor(1f);
 
-    public GameObject At(string path) => App.World.Find("GameCanvas/" + path) ?? throw new ArgumentException("no object at " + path);
+    /// <summary>The object at a path from its canvas ("RedCanvas/RedPacket/fillInfo"), or from the board's canvas.</summary>
+    public GameObject At(string path) =>
+        App.World.Find(path) ?? App.World.Find("GameCanvas/" + path) ?? throw new ArgumentException("no object at " + path);
 
     public T At<T>(string path) where T : class => At(path).GetComponent<T>()!;
 

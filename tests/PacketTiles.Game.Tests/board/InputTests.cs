@@ -1,5 +1,6 @@
 using System.Numerics;
 using PacketTiles.Game.Board;
+using PacketTiles.Game.RedPacket;
 using PacketTiles.Runtime;
 
 namespace PacketTiles.Game.Tests.Board;
@@ -82,22 +83,84 @@ public class InputTests
         Assert.Contains(tile.index, new[] { 11, 15 });
     }
 
+    // each opened as a player meets it, the form with a field focused after typing
+    [Theory]
+    [InlineData("PausePanel", true)]
+    [InlineData("SettingPanel", true)]
+    [InlineData("GameOverPanel", false)]
+    [InlineData("RedCanvas/RedPacket/fillInfo", false)]
+    [InlineData("RedCanvas/RedPacket/fillInfo/Card/nameInput", false)]
+    public void Nothing_below_a_capturing_panel_gets_a_key_a_swipe_or_a_click(string layer, bool escCloses)
+    {
+        using var game = BoardSession.Start(board: OneTile, score: 10);
+        var panel = Open(game, layer);
+
+        game.Press(Key.Right);
+        // beside the panels' cards, so the swipe cannot be a click on one of their buttons
+        game.Drag(new Vector2(40, 480), new Vector2(120, 0), 0.2f);
+        game.Click("MainPanel/BtnPause");
+        var pauseOpened = game.At("PausePanel").activeSelf && layer != "PausePanel";
+        game.Press(Key.Escape);
+        game.Settle();
+
+        Assert.Equal([5], game.Tiles.Keys);
+        Assert.False(pauseOpened);
+        Assert.Equal(!escCloses, panel.activeSelf);
+        Assert.False(game.At("PausePanel").activeSelf);
+        if (!escCloses) return;
+        game.Press(Key.Right);
+        Assert.Contains(7, game.Tiles.Keys);
+    }
+
     [Theory]
     [InlineData("MainPanel/BtnPause", "PausePanel/BtnResume")]
     [InlineData("MainPanel/BtnSetting", "SettingPanel/BtnBack")]
-    public void Keys_and_swipes_move_nothing_behind_an_open_panel(string open, string close)
+    public void After_a_panel_is_closed_by_its_button_the_keys_move_the_tiles_again(string open, string close)
     {
         using var game = BoardSession.Start(board: OneTile, score: 10);
 
         game.Click(open);
-        game.Press(Key.Right);
-        game.Drag(Centre, new Vector2(120, 0), 0.2f);
-        game.Settle();
-        Assert.Equal([5], game.Tiles.Keys);
-
         game.Click(close);
         game.Press(Key.Right);
+
         Assert.Contains(7, game.Tiles.Keys);
+    }
+
+    [Fact]
+    public void A_focused_field_keeps_the_text_typed_and_the_arrow_keys_it_uses()
+    {
+        using var game = BoardSession.Start(board: OneTile, score: 10);
+        Open(game, "RedCanvas/RedPacket/fillInfo/Card/nameInput");
+
+        game.Press(Key.Left);
+        game.Backend.Type("李");
+        game.App.Step();
+        game.Settle();
+
+        Assert.Equal("张李三", game.At<InputField>("RedCanvas/RedPacket/fillInfo/Card/nameInput").text);
+        Assert.Equal([5], game.Tiles.Keys);
+    }
+
+    // the panel that should hold the input, shown and drawn once
+    static GameObject Open(BoardSession game, string layer)
+    {
+        switch (layer)
+        {
+            case "PausePanel": game.Click("MainPanel/BtnPause"); break;
+            case "SettingPanel": game.Click("MainPanel/BtnSetting"); break;
+            case "GameOverPanel": game.At(layer).SetActive(true); break;
+            default:
+                RedPacketManager.Instance.Show();
+                RedPacketManager.Instance.ShowFillInfo();
+                game.Settle();
+                break;
+        }
+        game.App.Step();
+        if (!layer.EndsWith("Input", StringComparison.Ordinal)) return game.At(layer);
+        game.Click(layer);
+        game.Backend.Type("张三");
+        game.App.Step();
+        return game.At("RedCanvas/RedPacket/fillInfo");
     }
 
     [Fact]

@@ -144,6 +144,13 @@ public sealed class InputField : Component, IPointerTarget, IFocusTarget, ITextE
     void IFocusTarget.OnKeys(InputState input)
     {
         if (!IsInteractable) return;
+        Edit(input);
+        // the keys were the field's; Esc still reaches the panel the field is on
+        input.ConsumeKeys(kept: Key.Escape);
+    }
+
+    void Edit(InputState input)
+    {
         var editable = !readOnly;
         var control = Held(input, Key.LeftControl, Key.RightControl);
         var shift = Held(input, Key.LeftShift, Key.RightShift);
