@@ -74,6 +74,21 @@ public class DesktopRunTests
         Assert.Contains(message, run.Error);
     }
 
+    [Theory]
+    [InlineData("--screenshot", "")]
+    [InlineData("--script", "start\nscreenshot shot.png\n")]
+    public void A_headless_screenshot_is_refused_before_the_run(string option, string script)
+    {
+        using var dir = new TempDir();
+        var value = option == "--script" ? GameProcess.WriteScript(dir.Path, script) : Path.Combine(dir.Path, "shot.png");
+        var run = GameProcess.Run(["--headless", "--data-dir", Path.Combine(dir.Path, "data"), option, value]);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("Screenshots need the window", run.Error);
+        Assert.DoesNotContain("   at ", run.Error);
+        Assert.False(Directory.Exists(Path.Combine(dir.Path, "data")));
+    }
+
     [Fact]
     public void Without_a_display_the_window_cannot_open_and_the_game_says_so()
     {

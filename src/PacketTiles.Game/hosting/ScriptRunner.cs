@@ -12,6 +12,7 @@ namespace PacketTiles.Game.Hosting;
 public sealed class ScriptRunner(GameApp app, ScriptedInput input, TextWriter output)
 {
     static readonly TimeSpan SettleBound = TimeSpan.FromSeconds(10);
+    const int SettleQuietFrames = 30;
 
     readonly StateDump _dump = new(app);
 
@@ -71,11 +72,13 @@ public sealed class ScriptRunner(GameApp app, ScriptedInput input, TextWriter ou
         }
     }
 
-    // frames of zero seconds until a frame that starts and ends with no request in flight and nothing queued
-    // for the main loop; the network is waited for in real time, game time and the wall clock stand still
+    // frames of zero seconds until a run of them had no request in flight and nothing queued for the main loop
+    // (a routine handling a reply takes a few frames); the network is waited for in real time, while game time
+    // and the wall clock stand still
     IEnumerable<bool> Settle()
     {
         var waited = Stopwatch.StartNew();
+        var quietFrames = 0;
         input.HoldTime = true;
         try
         {
@@ -83,7 +86,8 @@ public sealed class ScriptRunner(GameApp app, ScriptedInput input, TextWriter ou
             {
                 var quietBefore = IsQuiet();
                 yield return true;
-                if (quietBefore && IsQuiet()) yield break;
+                quietFrames = quietBefore && IsQuiet() ? quietFrames + 1 : 0;
+                if (quietFrames == SettleQuietFrames) yield break;
                 if (waited.Elapsed > SettleBound)
                 {
                     Log.Warning("settle: still waiting after 10 s for " + Pending());

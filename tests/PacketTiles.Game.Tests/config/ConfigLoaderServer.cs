@@ -27,6 +27,13 @@ public sealed class ConfigLoaderServer : IAsyncDisposable
     /// <summary>Answers 200 with this body.</summary>
     public void Serve(string body) => _server.Answer(DocumentPath, context => context.Response.WriteAsync(body));
 
+    /// <summary>Answers 200 with this body after the delay.</summary>
+    public void Slow(TimeSpan delay, string body) => _server.Answer(DocumentPath, async context =>
+    {
+        await Task.Delay(delay);
+        await context.Response.WriteAsync(body);
+    });
+
     public void Status(int code, string body) => _server.Answer(DocumentPath, context =>
     {
         context.Response.StatusCode = code;

@@ -27,11 +27,12 @@ public sealed class HttpLoopbackServer : IAsyncDisposable
 
     public string BaseUrl { get; private set; } = "";
 
-    public static async Task<HttpLoopbackServer> StartAsync()
+    /// <summary>Listens on that loopback port; any free one when 0.</summary>
+    public static async Task<HttpLoopbackServer> StartAsync(int port = 0)
     {
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
-        builder.WebHost.UseKestrel(k => k.Limits.MaxRequestBodySize = null).UseUrls("http://127.0.0.1:0");
+        builder.WebHost.UseKestrel(k => k.Limits.MaxRequestBodySize = null).UseUrls($"http://127.0.0.1:{port}");
         var server = new HttpLoopbackServer(builder.Build());
         server._app.Run(server.Handle);
         await server._app.StartAsync();

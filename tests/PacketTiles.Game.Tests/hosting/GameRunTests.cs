@@ -1,0 +1,148 @@
+using System.Diagnostics;
+using PacketTiles.Game.Config;
+using PacketTiles.Game.Foundation;
+using PacketTiles.Game.Hosting;
+using PacketTiles.Game.Tests.Config;
+using PacketTiles.Game.Tests.Foundation;
+using PacketTiles.Game.Tracking;
+using PacketTiles.Runtime;
+
+namespace PacketTiles.Game.Tests.Hosting;
+
+/// <summary>What one run of the game holds, what it sends where, and how a script's time passes in it.</summary>
+public sealed class GameRunTests : IDisposable
+{
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "packettiles-run-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    GameApp Open(IBackend backend, GameOptions options) =>
+        GameApp.Create(backend, options with { DataDir = _dir, Seed = 1, Quiet = true }, out var error) ?? throw new InvalidOperationException(error);
+
+    // the loader as the start-up starts it, on an object of its own that outlives the screens
+    static void StartLoader(GameApp app, Action<GameConfig> listener)
+    {
+        var host = new GameObject("ConfigHost");
+        Component.DontDestroyOnLoad(host);
+        ConfigManager<GameConfig>.Instance.Init(host.AddComponent<ConfigHost>(), app.ConfigUrl ?? "", listener, null, null);
+    }
+
+    static void StepUntil(GameApp app, Func<bool> done)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!done() && clock.Elapsed < TimeSpan.FromSeconds(20)) app.Step();
+        Assert.True(done(), "not done after 20 s");
+    }
+
+    [Fact]
+    public async Task A_second_run_in_the_process_loads_on_its_own_and_no_listener_of_the_first_hears_it()
+    {
+        await using var server = await ConfigLoaderServer.StartAsync();
+        server.Serve(Resources.LoadText("Configs/GameConfig/GameConfig")!);
+        var serverUrl = new Uri(server.ConfigUrl).GetLeftPart(UriPartial.Authority);
+        var heard = new List<string>();
+
+        ConfigManager<GameConfig> first;
+        using (var app = Open(new HeadlessBackend(), new GameOptions { ServerUrl = serverUrl }))
+        {
+            first = ConfigManager<GameConfig>.Instance;
+            StartLoader(app, _ => heard.Add("first"));
+            StepUntil(app, () => heard.Count == 1);
+        }
+        using (var app = Open(new HeadlessBackend(), new GameOptions { ServerUrl = serverUrl }))
+        {
+            Assert.NotSame(first, ConfigManager<GameConfig>.Instance);
+            StartLoader(app, _ => heard.Add("second"));
+            StepUntil(app, () => heard.Count == 2);
+        }
+
+        Assert.Equal(["first", "second"], heard);
+        Assert.Equal(2, server.Requests.Count);
+    }
+
+    // a program already on the port the build configuration names must hear nothing from a run without a server
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_run_without_a_server_sends_no_request_even_to_the_build_configurations_port(bool offline)
+    {
+        await using var bystander = await ListenOnTheBuildsPort();
+        var loaded = 0;
+
+        using (var app = Open(new HeadlessBackend(), new GameOptions { Offline = offline }))
+        {
+            app.Start();
+            StartLoader(app, _ => loaded++);
+            new MivoDataTracker();
+            MivoDataTracker.trackBase("Base_StartGame", null);
+            ErrorReport.GetInstance();
+            Log.Error("an error the report would send");
+            StepUntil(app, () => loaded == 1);
+            app.RunFor(10f);
+            Assert.Equal(0, app.Run.Requests.Count);
+            Assert.Null(app.ConfigUrl);
+        }
+        await Task.Delay(200);
+
+        Assert.Empty(bystander.Received);
+    }
+
+    [Fact]
+    public async Task Settle_waits_for_a_slow_reply_without_letting_game_time_or_the_wall_clock_pass()
+    {
+        await using var server = await ConfigLoaderServer.StartAsync();
+        var document = Resources.LoadText("Configs/GameConfig/GameConfig")!;
+        server.Slow(TimeSpan.FromMilliseconds(500), document);
+        var input = new ScriptedInput(new HeadlessBackend());
+        using var app = Open(input, new GameOptions { ServerUrl = new Uri(server.ConfigUrl).GetLeftPart(UriPartial.Authority) });
+        var loaded = 0;
+        var runner = new ScriptRunner(app, input, TextWriter.Null);
+        foreach (var _ in runner.Play(ScriptCommand.Parse("start"))) app.Step();
+        StartLoader(app, _ => loaded++);
+        var gameTime = app.World.Clock.time;
+        var wallTime = GameUtils.CurrentTimeMillis();
+
+        foreach (var _ in runner.Play(ScriptCommand.Parse("settle"))) app.Step();
+
+        Assert.Equal(1, loaded);
+        Assert.Equal(gameTime, app.World.Clock.time);
+        Assert.Equal(wallTime, GameUtils.CurrentTimeMillis());
+        Assert.Equal(0, app.Run.Requests.Count);
+    }
+
+    [Fact]
+    public void A_headless_wait_of_31_seconds_moves_the_wall_clock_the_game_reads_by_31_seconds()
+    {
+        var input = new ScriptedInput(new HeadlessBackend());
+        using var app = Open(input, new GameOptions { Offline = true });
+        var runner = new ScriptRunner(app, input, TextWriter.Null);
+        foreach (var _ in runner.Play(ScriptCommand.Parse("start"))) app.Step();
+        var before = GameUtils.CurrentTimeMillis();
+
+        foreach (var _ in runner.Play(ScriptCommand.Parse("wait 31"))) app.Step();
+
+        Assert.InRange(GameUtils.CurrentTimeMillis() - before, 31_000, 31_000 + 17);
+    }
+
+    // another test process may hold the port for a moment with a game's embedded server
+    static async Task<HttpLoopbackServer> ListenOnTheBuildsPort()
+    {
+        var port = new Uri(AppConfig.Instance.errorReportURL).Port;
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                return await HttpLoopbackServer.StartAsync(port);
+            }
+            catch (IOException) when (attempt < 120)
+            {
+                await Task.Delay(250);
+            }
+        }
+    }
+
+    sealed class ConfigHost : Component;
+}
