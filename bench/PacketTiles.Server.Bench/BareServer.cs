@@ -5,6 +5,7 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using PacketTiles.Protocol;
 using PacketTiles.Server.Protocol;
 
 namespace PacketTiles.Server.Bench;
@@ -24,15 +25,15 @@ internal static class BareServer
         var app = builder.Build();
         app.MapPost("/bare", async (HttpRequest request) =>
         {
-            if (request.Headers["gamePackage"].ToString().Length == 0 || request.Headers["deviceudid"].ToString().Length == 0)
+            if (request.Headers[RewardHeaders.GamePackage].ToString().Length == 0 || request.Headers[RewardHeaders.DeviceUdid].ToString().Length == 0)
             {
                 return Results.BadRequest();
             }
             var body = await BodyReader.ReadAsync(request, 64 * 1024, request.HttpContext.RequestAborted);
-            var record = body is null ? null : ProtocolJson.TryRead<CGLookAd>(Framing.RewardJson(body));
+            var record = body is null ? null : ProtocolJson.TryRead<LookAdRequest>(RewardFraming.Json(body), RequestJson.Options);
             return record is null
                 ? Results.BadRequest()
-                : TypedResults.Json(new GCLookAd { hasRedPacket = record.currentPassedID > 0 }, ProtocolJson.Options);
+                : TypedResults.Json(new LookAdReply { hasRedPacket = record.currentPassedID > 0 }, ProtocolJson.Options);
         });
         await app.StartAsync();
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net;
 using System.Text;
+using PacketTiles.Protocol;
 
 namespace PacketTiles.Server.Bench;
 
@@ -81,10 +82,10 @@ internal static class LoadRun
     /// <summary>A reward request as the game sends it: JSON, four zero bytes, the two headers, no Content-Type.</summary>
     public static HttpRequestMessage Reward(string path, string json, string udid)
     {
-        byte[] body = [.. Encoding.UTF8.GetBytes(json), 0, 0, 0, 0];
+        var body = RewardFraming.Frame(Encoding.UTF8.GetBytes(json));
         var request = new HttpRequestMessage(HttpMethod.Post, path) { Content = new ByteArrayContent(body) };
-        request.Headers.Add("gamePackage", "com.mivo.packettiles");
-        request.Headers.Add("deviceudid", udid);
+        request.Headers.Add(RewardHeaders.GamePackage, "com.mivo.packettiles");
+        request.Headers.Add(RewardHeaders.DeviceUdid, udid);
         return request;
     }
 }

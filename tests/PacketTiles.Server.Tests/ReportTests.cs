@@ -1,7 +1,7 @@
 using System.Net;
 using System.Text;
 using Dapper;
-using PacketTiles.Server.Protocol;
+using PacketTiles.Protocol;
 using PacketTiles.Server.Tests.Infrastructure;
 
 namespace PacketTiles.Server.Tests;
@@ -30,8 +30,8 @@ public abstract class ReportTests<TDb>(ServerFixture<TDb> fixture) : IClassFixtu
         var udid = Guid.NewGuid().ToString("N");
         var shortText = "APPIdentifier:com.mivo.packettiles\nErrorCondition:空引用\n";
         var longText = new string('e', 40_000);
-        Assert.Equal(HttpStatusCode.NoContent, await PostAsync("/MusicError", Framing.FrameReport(Encoding.UTF8.GetBytes(shortText)), udid));
-        var longBody = Framing.FrameReport(Encoding.UTF8.GetBytes(longText));
+        Assert.Equal(HttpStatusCode.NoContent, await PostAsync("/MusicError", ReportFraming.Frame(Encoding.UTF8.GetBytes(shortText)), udid));
+        var longBody = ReportFraming.Frame(Encoding.UTF8.GetBytes(longText));
         Assert.Equal(40_008, longBody.Length);
         Assert.Equal(new byte[] { 0, 0, 0, 0, 0x9C, 0x48 }, longBody[..6]);
         Assert.Equal(HttpStatusCode.NoContent, await PostAsync("/event", longBody, udid));
@@ -42,11 +42,11 @@ public abstract class ReportTests<TDb>(ServerFixture<TDb> fixture) : IClassFixtu
     [ServerFact]
     public async Task The_framing_boundary_is_32768()
     {
-        Assert.Equal(32_763 + 4, Framing.FrameReport(new byte[32_763]).Length);
-        Assert.Equal(32_764 + 8, Framing.FrameReport(new byte[32_764]).Length);
+        Assert.Equal(32_763 + 4, ReportFraming.Frame(new byte[32_763]).Length);
+        Assert.Equal(32_764 + 8, ReportFraming.Frame(new byte[32_764]).Length);
         var udid = Guid.NewGuid().ToString("N");
         var payload = Encoding.ASCII.GetBytes(new string('p', 32_764));
-        Assert.Equal(HttpStatusCode.NoContent, await PostAsync("/event", Framing.FrameReport(payload), udid));
+        Assert.Equal(HttpStatusCode.NoContent, await PostAsync("/event", ReportFraming.Frame(payload), udid));
         Assert.Equal(["event:" + new string('p', 32_764)], await StoredAsync(udid));
     }
 
@@ -54,7 +54,7 @@ public abstract class ReportTests<TDb>(ServerFixture<TDb> fixture) : IClassFixtu
     public async Task A_report_above_the_limit_is_refused_and_not_stored()
     {
         var udid = Guid.NewGuid().ToString("N");
-        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, await PostAsync("/event", Framing.FrameReport(new byte[150_000]), udid));
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, await PostAsync("/event", ReportFraming.Frame(new byte[150_000]), udid));
         Assert.Empty(await StoredAsync(udid));
     }
 }

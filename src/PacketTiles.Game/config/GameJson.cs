@@ -1,30 +1,14 @@
-using System.Text.Encodings.Web;
 using System.Text.Json;
-using System.Text.Json.Serialization;
-using System.Text.Unicode;
+using PacketTiles.Protocol;
 
 namespace PacketTiles.Game.Config;
 
 /// <summary>
 /// JSON options for every record of the game: public fields by their exact names (no naming policy,
 /// case-sensitive), unknown keys ignored, absent keys keep the constructor's defaults, Chinese text written as itself.
+/// The same rules as the reward protocol's, so they are its options.
 /// </summary>
 public static class GameJson
 {
-    public static JsonSerializerOptions Options { get; } = Create();
-
-    static JsonSerializerOptions Create()
-    {
-        var options = new JsonSerializerOptions
-        {
-            IncludeFields = true,
-            PropertyNamingPolicy = null,
-            PropertyNameCaseInsensitive = false,
-            NumberHandling = JsonNumberHandling.Strict,
-            Encoder = JavaScriptEncoder.Create(UnicodeRanges.All),
-        };
-        // shared by every caller, so nobody may change it after the fact
-        options.MakeReadOnly(populateMissingResolver: true);
-        return options;
-    }
+    public static JsonSerializerOptions Options => ProtocolJson.Options;
 }

@@ -1,5 +1,5 @@
-using System.Buffers.Binary;
 using PacketTiles.Game.Foundation;
+using PacketTiles.Protocol;
 using PacketTiles.Runtime;
 
 namespace PacketTiles.Game.Tracking;
@@ -10,9 +10,6 @@ namespace PacketTiles.Game.Tracking;
 /// </summary>
 public class HttpReport
 {
-    /// <summary>The largest body of the short framing (payload and four zero bytes).</summary>
-    const int ShortFrameLimit = 32768;
-
     /// <summary>The endpoint; "" sends nothing.</summary>
     public string severUrl = "";
 
@@ -25,7 +22,7 @@ public class HttpReport
         try
         {
             var request = new HTTPRequest(url, "POST", timeOut, _ => { });
-            request.SetPostBytes(Frame(payload));
+            request.SetPostBytes(ReportFraming.Frame(payload));
             ThreadPool.QueueUserWorkItem(static r => r.Start(), request, preferLocal: false);
         }
         catch (Exception e)
@@ -33,23 +30,5 @@ public class HttpReport
             // plain level: an error line would come back as an error report
             Log.Info(e);
         }
-    }
-
-    /// <summary>
-    /// The body: below 32 768 bytes in all, the payload and four zero bytes; otherwise two zero bytes, the body
-    /// length as a 4-byte big-endian number, the payload and two zero bytes.
-    /// </summary>
-    public static byte[] Frame(ReadOnlySpan<byte> payload)
-    {
-        if (payload.Length + 4 < ShortFrameLimit)
-        {
-            var body = new byte[payload.Length + 4];
-            payload.CopyTo(body);
-            return body;
-        }
-        var framed = new byte[payload.Length + 8];
-        BinaryPrimitives.WriteInt32BigEndian(framed.AsSpan(2), framed.Length);
-        payload.CopyTo(framed.AsSpan(6));
-        return framed;
     }
 }

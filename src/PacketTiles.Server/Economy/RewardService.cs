@@ -1,6 +1,6 @@
 using Microsoft.Extensions.Options;
 using PacketTiles.Server.Options;
-using PacketTiles.Server.Protocol;
+using PacketTiles.Protocol;
 using PacketTiles.Server.Security;
 using PacketTiles.Server.Storage;
 
@@ -14,11 +14,11 @@ internal sealed class RewardService(IStore store, PacketDraw draw, PersonalDataP
 {
     private readonly EconomyOptions _rules = options.Value;
 
-    public Task<GCLogin> LoginAsync(PlayerKey key, CGLogin request, CancellationToken ct) =>
+    public Task<LoginReply> LoginAsync(PlayerKey key, LoginRequest request, CancellationToken ct) =>
         store.WriteAsync(key.Shard, async uow =>
         {
             var player = await Players.Login(uow, key, request.device, request.deviceidfa, request.appversion);
-            return new GCLogin
+            return new LoginReply
             {
                 id = player.WireId,
                 hasRedPacket = player.PendingPacketId is not null,
@@ -28,23 +28,23 @@ internal sealed class RewardService(IStore store, PacketDraw draw, PersonalDataP
             };
         }, ct);
 
-    public Task<GCLookAd> LookAdAsync(PlayerKey key, CancellationToken ct) =>
+    public Task<LookAdReply> LookAdAsync(PlayerKey key, CancellationToken ct) =>
         ReadElseWriteAsync(key,
             (_, player, now) => Packets.LookAdWithoutGrant(player, now, _rules) is bool waiting
-                ? Answer(new GCLookAd { hasRedPacket = waiting })
-                : Shortcut<GCLookAd>.None,
-            async uow => new GCLookAd { hasRedPacket = await Packets.LookAd(uow, key, _rules) }, ct);
+                ? Answer(new LookAdReply { hasRedPacket = waiting })
+                : Shortcut<LookAdReply>.None,
+            async uow => new LookAdReply { hasRedPacket = await Packets.LookAd(uow, key, _rules) }, ct);
 
-    public Task<GCCash?> OpenAsync(PlayerKey key, CancellationToken ct) =>
+    public Task<CashReply?> OpenAsync(PlayerKey key, CancellationToken ct) =>
         ReadElseWriteAsync(key,
-            (_, player, _) => player.PendingPacketId is null ? Answer<GCCash?>(null) : Shortcut<GCCash?>.None,
+            (_, player, _) => player.PendingPacketId is null ? Answer<CashReply?>(null) : Shortcut<CashReply?>.None,
             async uow => await Packets.Open(uow, key, draw) is { } opened
-                ? new GCCash { redMoney = Money.Yuan(opened.AmountFen), sumCash = Money.Yuan(opened.BalanceFen), hasRedPacket = false, isIndulge = false }
+                ? new CashReply { redMoney = Money.Yuan(opened.AmountFen), sumCash = Money.Yuan(opened.BalanceFen), hasRedPacket = false, isIndulge = false }
                 : null, ct);
 
-    public Task<GCGamePass> GamePassAsync(PlayerKey key, int passedId, CancellationToken ct) =>
+    public Task<GamePassReply> GamePassAsync(PlayerKey key, int passedId, CancellationToken ct) =>
         ReadElseWriteAsync(key,
-            (_, player, _) => passedId <= player.MaxPassedId ? Answer(new GCGamePass { maxPassedID = player.MaxPassedId }) : Shortcut<GCGamePass>.None,
+            (_, player, _) => passedId <= player.MaxPassedId ? Answer(new GamePassReply { maxPassedID = player.MaxPassedId }) : Shortcut<GamePassReply>.None,
             async uow =>
             {
                 var player = await Players.Ensure(uow, key);
@@ -53,16 +53,16 @@ internal sealed class RewardService(IStore store, PacketDraw draw, PersonalDataP
                 {
                     await uow.ExecuteAsync("UPDATE players SET max_passed_id = @best WHERE id = @Id", new { best, player.Id });
                 }
-                return new GCGamePass { maxPassedID = best };
+                return new GamePassReply { maxPassedID = best };
             }, ct);
 
     /// <summary>The turntable is not offered: no spins are left.</summary>
-    public Task<GCTurnTableTrigger> TurntableAsync(PlayerKey key, CancellationToken ct) =>
+    public Task<TurnTableTriggerReply> TurntableAsync(PlayerKey key, CancellationToken ct) =>
         ReadElseWriteAsync(key,
             (_, player, _) => Answer(Turntable(player)),
             async uow => Turntable(await Players.Ensure(uow, key)), ct);
 
-    public Task<GCCashTrigger> CashOutAsync(PlayerKey key, CGCashTrigger form, CancellationToken ct)
+    public Task<CashTriggerReply> CashOutAsync(PlayerKey key, CashTriggerRequest form, CancellationToken ct)
     {
         var refusal = CashOuts.CheckForm(form.realName, form.aliPayAccount, form.phoneNumber);
         var sealedForm = refusal is null
@@ -73,7 +73,7 @@ internal sealed class RewardService(IStore store, PacketDraw draw, PersonalDataP
             var result = sealedForm is not null
                 ? await CashOuts.Request(uow, key, sealedForm, form.cashNum, _rules)
                 : new CashOutResult(false, (await Players.Ensure(uow, key)).BalanceFen, "", refusal!);
-            return new GCCashTrigger
+            return new CashTriggerReply
             {
                 isCash = result.Accepted,
                 surplusCash = Money.Yuan(result.BalanceFen),
@@ -83,17 +83,17 @@ internal sealed class RewardService(IStore store, PacketDraw draw, PersonalDataP
         }, ct);
     }
 
-    public Task<GCCashRecord?> CashRecordAsync(PlayerKey key, CancellationToken ct) =>
+    public Task<CashRecordReply?> CashRecordAsync(PlayerKey key, CancellationToken ct) =>
         ReadElseWriteAsync(key,
             async (uow, player, _) => Answer(CashRecord(await CashOuts.Latest(uow, player.Id))),
             async uow => CashRecord(await CashOuts.Latest(uow, (await Players.Ensure(uow, key)).Id)), ct);
 
-    private static GCTurnTableTrigger Turntable(PlayerRow player) =>
+    private static TurnTableTriggerReply Turntable(PlayerRow player) =>
         new() { surplusTurntableNum = 0, sumCash = Money.Yuan(player.BalanceFen) };
 
-    private static GCCashRecord? CashRecord(CashOrderRow? order) => order is null
+    private static CashRecordReply? CashRecord(CashOrderRow? order) => order is null
         ? null
-        : new GCCashRecord
+        : new CashRecordReply
         {
             uuid = order.Uuid,
             cashNum = (int)(order.AmountFen / 100),

@@ -1,6 +1,7 @@
 using System.Text;
 using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.Extensions.Options;
+using PacketTiles.Protocol;
 using PacketTiles.Server.Hosting;
 using PacketTiles.Server.Options;
 using PacketTiles.Server.Protocol;
@@ -32,7 +33,7 @@ internal static class ReportEndpoints
         {
             return TypedResults.Problem("the report is too large", statusCode: StatusCodes.Status413PayloadTooLarge);
         }
-        var payload = Framing.ReportPayload(body);
+        var payload = ReportFraming.Payload(body);
         if (payload.IsEmpty)
         {
             return TypedResults.Problem("the report is empty", statusCode: StatusCodes.Status400BadRequest);
@@ -43,8 +44,8 @@ internal static class ReportEndpoints
             return TypedResults.Problem("the report holds a zero byte", statusCode: StatusCodes.Status400BadRequest);
         }
         var text = Encoding.UTF8.GetString(payload);
-        var package = Header(http, "gamePackage");
-        var udid = Header(http, "deviceudid");
+        var package = Header(http, RewardHeaders.GamePackage);
+        var udid = Header(http, RewardHeaders.DeviceUdid);
         await store.WriteAsync(udid ?? kind, uow => uow.ExecuteAsync(
             "INSERT INTO reports (kind, package, udid, received_ms, payload) VALUES (@kind, @package, @udid, @now, @text)",
             new { kind, package, udid, now = uow.NowMs, text }), ct);
@@ -54,6 +55,6 @@ internal static class ReportEndpoints
     private static string? Header(HttpContext http, string name)
     {
         var value = http.Request.Headers[name].ToString();
-        return value.Length is > 0 and <= 200 ? value : null;
+        return RewardHeaders.IsAcceptable(value) ? value : null;
     }
 }

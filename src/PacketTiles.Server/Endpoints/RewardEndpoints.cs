@@ -1,9 +1,9 @@
 using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.Extensions.Options;
+using PacketTiles.Protocol;
 using PacketTiles.Server.Economy;
 using PacketTiles.Server.Hosting;
 using PacketTiles.Server.Options;
-using PacketTiles.Server.Protocol;
 
 namespace PacketTiles.Server.Endpoints;
 
@@ -15,44 +15,44 @@ internal static class RewardEndpoints
 {
     public static IEndpointRouteBuilder MapReward(this IEndpointRouteBuilder app)
     {
-        var group = app.MapGroup("/reward").RequireRateLimiting(RateLimits.PerDevice);
-        group.MapPost("/login", Login);
-        group.MapPost("/look/ad/v2", LookAd);
-        group.MapPost("/cash/v2", Open);
-        group.MapPost("/game/pass/v2", GamePass);
-        group.MapPost("/turntable/trigger/v2", Turntable);
-        group.MapPost("/cash/trigger/v2", CashOut);
-        group.MapPost("/cash/record/v2", CashRecord);
+        var group = app.MapGroup(RewardRoutes.Group).RequireRateLimiting(RateLimits.PerDevice);
+        group.MapPost("/" + RewardRoutes.Login, Login);
+        group.MapPost("/" + RewardRoutes.LookAd, LookAd);
+        group.MapPost("/" + RewardRoutes.Cash, Open);
+        group.MapPost("/" + RewardRoutes.GamePass, GamePass);
+        group.MapPost("/" + RewardRoutes.TurnTableTrigger, Turntable);
+        group.MapPost("/" + RewardRoutes.CashTrigger, CashOut);
+        group.MapPost("/" + RewardRoutes.CashRecord, CashRecord);
         return app;
     }
 
-    private static Task<Results<JsonHttpResult<GCLogin>, ProblemHttpResult>> Login(
+    private static Task<Results<JsonHttpResult<LoginReply>, ProblemHttpResult>> Login(
         HttpContext http, RewardService rewards, IOptions<LimitsOptions> limits, CancellationToken ct) =>
-        Answer<CGLogin, GCLogin>(http, limits, request => rewards.LoginAsync(request.Key, request.Body, ct), ct);
+        Answer<LoginRequest, LoginReply>(http, limits, request => rewards.LoginAsync(request.Key, request.Body, ct), ct);
 
-    private static Task<Results<JsonHttpResult<GCLookAd>, ProblemHttpResult>> LookAd(
+    private static Task<Results<JsonHttpResult<LookAdReply>, ProblemHttpResult>> LookAd(
         HttpContext http, RewardService rewards, IOptions<LimitsOptions> limits, CancellationToken ct) =>
-        Answer<CGLookAd, GCLookAd>(http, limits, request => rewards.LookAdAsync(request.Key, ct), ct);
+        Answer<LookAdRequest, LookAdReply>(http, limits, request => rewards.LookAdAsync(request.Key, ct), ct);
 
-    private static Task<Results<JsonHttpResult<GCCash>, NoContent, ProblemHttpResult>> Open(
+    private static Task<Results<JsonHttpResult<CashReply>, NoContent, ProblemHttpResult>> Open(
         HttpContext http, RewardService rewards, IOptions<LimitsOptions> limits, CancellationToken ct) =>
-        AnswerOrNothing<CGEmpty, GCCash>(http, limits, request => rewards.OpenAsync(request.Key, ct), ct);
+        AnswerOrNothing<EmptyRequest, CashReply>(http, limits, request => rewards.OpenAsync(request.Key, ct), ct);
 
-    private static Task<Results<JsonHttpResult<GCGamePass>, ProblemHttpResult>> GamePass(
+    private static Task<Results<JsonHttpResult<GamePassReply>, ProblemHttpResult>> GamePass(
         HttpContext http, RewardService rewards, IOptions<LimitsOptions> limits, CancellationToken ct) =>
-        Answer<CGGamePass, GCGamePass>(http, limits, request => rewards.GamePassAsync(request.Key, request.Body.passedID, ct), ct);
+        Answer<GamePassRequest, GamePassReply>(http, limits, request => rewards.GamePassAsync(request.Key, request.Body.passedID, ct), ct);
 
-    private static Task<Results<JsonHttpResult<GCTurnTableTrigger>, ProblemHttpResult>> Turntable(
+    private static Task<Results<JsonHttpResult<TurnTableTriggerReply>, ProblemHttpResult>> Turntable(
         HttpContext http, RewardService rewards, IOptions<LimitsOptions> limits, CancellationToken ct) =>
-        Answer<CGEmpty, GCTurnTableTrigger>(http, limits, request => rewards.TurntableAsync(request.Key, ct), ct);
+        Answer<EmptyRequest, TurnTableTriggerReply>(http, limits, request => rewards.TurntableAsync(request.Key, ct), ct);
 
-    private static Task<Results<JsonHttpResult<GCCashTrigger>, ProblemHttpResult>> CashOut(
+    private static Task<Results<JsonHttpResult<CashTriggerReply>, ProblemHttpResult>> CashOut(
         HttpContext http, RewardService rewards, IOptions<LimitsOptions> limits, CancellationToken ct) =>
-        Answer<CGCashTrigger, GCCashTrigger>(http, limits, request => rewards.CashOutAsync(request.Key, request.Body, ct), ct);
+        Answer<CashTriggerRequest, CashTriggerReply>(http, limits, request => rewards.CashOutAsync(request.Key, request.Body, ct), ct);
 
-    private static Task<Results<JsonHttpResult<GCCashRecord>, NoContent, ProblemHttpResult>> CashRecord(
+    private static Task<Results<JsonHttpResult<CashRecordReply>, NoContent, ProblemHttpResult>> CashRecord(
         HttpContext http, RewardService rewards, IOptions<LimitsOptions> limits, CancellationToken ct) =>
-        AnswerOrNothing<CGEmpty, GCCashRecord>(http, limits, request => rewards.CashRecordAsync(request.Key, ct), ct);
+        AnswerOrNothing<EmptyRequest, CashRecordReply>(http, limits, request => rewards.CashRecordAsync(request.Key, ct), ct);
 
     // every route reads its request the same way; a refused request is answered with why
     private static async Task<Results<JsonHttpResult<TReply>, ProblemHttpResult>> Answer<TRequest, TReply>(

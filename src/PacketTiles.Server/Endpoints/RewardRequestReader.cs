@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.Http.HttpResults;
+using PacketTiles.Protocol;
 using PacketTiles.Server.Economy;
 using PacketTiles.Server.Protocol;
 
@@ -13,17 +14,15 @@ internal readonly record struct RewardRequest<T>(PlayerKey Key, T Body, ProblemH
 /// </summary>
 internal static class RewardRequestReader
 {
-    private const int MaxHeaderLength = 200;
-
     public static async Task<RewardRequest<T>> ReadAsync<T>(HttpContext http, int maxBodyBytes, CancellationToken ct) where T : class
     {
-        var package = http.Request.Headers["gamePackage"].ToString();
-        var udid = http.Request.Headers["deviceudid"].ToString();
+        var package = http.Request.Headers[RewardHeaders.GamePackage].ToString();
+        var udid = http.Request.Headers[RewardHeaders.DeviceUdid].ToString();
         if (package.Length == 0 || udid.Length == 0)
         {
             return Refuse<T>(StatusCodes.Status400BadRequest, "the headers gamePackage and deviceudid are required");
         }
-        if (package.Length > MaxHeaderLength || udid.Length > MaxHeaderLength)
+        if (package.Length > RewardHeaders.MaxLength || udid.Length > RewardHeaders.MaxLength)
         {
             return Refuse<T>(StatusCodes.Status400BadRequest, "a header is too long");
         }
@@ -32,7 +31,7 @@ internal static class RewardRequestReader
         {
             return Refuse<T>(StatusCodes.Status413PayloadTooLarge, "the body is too large");
         }
-        var record = ProtocolJson.TryRead<T>(Framing.RewardJson(body));
+        var record = ProtocolJson.TryRead<T>(RewardFraming.Json(body), RequestJson.Options);
         if (record is null)
         {
             return Refuse<T>(StatusCodes.Status400BadRequest, "the body is not the JSON object of this route");

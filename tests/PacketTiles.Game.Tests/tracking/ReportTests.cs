@@ -6,11 +6,12 @@ using PacketTiles.Game.Config;
 using PacketTiles.Game.Foundation;
 using PacketTiles.Game.Tests.Foundation;
 using PacketTiles.Game.Tracking;
+using PacketTiles.Protocol;
 using PacketTiles.Runtime;
 
 namespace PacketTiles.Game.Tests.Tracking;
 
-/// <summary>The framing and the two reporters against a loopback collector that records the bytes.</summary>
+/// <summary>The two reporters against a loopback collector that records the bytes.</summary>
 public sealed class ReportTests : IAsyncLifetime
 {
     readonly TrackingWorld _world = new();
@@ -22,38 +23,6 @@ public sealed class ReportTests : IAsyncLifetime
     {
         await _collector.DisposeAsync();
         _world.Dispose();
-    }
-
-    [Theory]
-    [InlineData(0, 4)]
-    [InlineData(10, 14)]
-    [InlineData(32_763, 32_767)]
-    [InlineData(32_764, 32_772)]
-    [InlineData(40_000, 40_008)]
-    public void The_body_is_the_payload_and_four_zero_bytes_below_32768_else_the_eight_byte_form(int length, int framed)
-    {
-        var payload = Enumerable.Range(0, length).Select(i => (byte)(i % 251 + 1)).ToArray();
-
-        var body = HttpReport.Frame(payload);
-
-        Assert.Equal(framed, body.Length);
-        if (framed == length + 4)
-        {
-            Assert.Equal(payload, body[..length]);
-            Assert.Equal(new byte[4], body[length..]);
-        }
-        else
-        {
-            Assert.Equal(new byte[] { 0, 0, (byte)(framed >> 24), (byte)(framed >> 16), (byte)(framed >> 8), (byte)framed }, body[..6]);
-            Assert.Equal(payload, body[6..^2]);
-            Assert.Equal(new byte[2], body[^2..]);
-        }
-    }
-
-    [Fact]
-    public void A_40000_byte_payload_begins_with_the_bytes_of_the_example()
-    {
-        Assert.Equal(new byte[] { 0, 0, 0, 0, 0x9C, 0x48 }, HttpReport.Frame(new byte[40_000])[..6]);
     }
 
     [Theory]
@@ -69,7 +38,7 @@ public sealed class ReportTests : IAsyncLifetime
 
         var received = (await _collector.WaitFor(1)).Single();
         Assert.Equal("POST", received.Method);
-        Assert.Equal(HttpReport.Frame(Encoding.UTF8.GetBytes(text)), received.Body);
+        Assert.Equal(ReportFraming.Frame(Encoding.UTF8.GetBytes(text)), received.Body);
         Assert.Equal(length < 32_764 ? length + 4 : length + 8, received.Body.Length);
         Assert.Equal(received.Body.Length.ToString(CultureInfo.InvariantCulture), received.Headers["Content-Length"]);
     }
