@@ -260,7 +260,7 @@ public sealed class HttpRequestTests : IAsyncLifetime
     public void UrlEncode_writes_every_byte_as_percent_and_lower_case_hex(string text, string expected) =>
         Assert.Equal(expected, HTTPRequest.UrlEncode(text));
 
-    static string UnreachableUrl()
+    internal static string UnreachableUrl()
     {
         // a port that was free a moment ago refuses the connection
         using var listener = new TcpListener(IPAddress.Loopback, 0);

@@ -1,0 +1,68 @@
+using PacketTiles.Game.Config;
+using PacketTiles.Game.RedPacket.Net;
+using PacketTiles.Protocol;
+
+namespace PacketTiles.Game.RedPacket;
+
+// The requests to the reward server. Each body is the JSON object of the record's public fields in their
+// declared order; the route is not one of them.
+#pragma warning disable CA1051 // fields are the wire format
+
+public sealed partial class RedPacketManager
+{
+    public abstract class CGBase
+    {
+        /// <summary>The route: the last part of the address, and the type of the message the reply becomes.</summary>
+        protected readonly string path;
+
+        protected CGBase(string path) => this.path = path;
+
+        internal string Route => path;
+
+        /// <summary>The body text, UTF-8.</summary>
+        internal byte[] Json() => ProtocolJson.Write(this);
+    }
+
+    public sealed class CGLogin : CGBase
+    {
+        public string device;
+        public string deviceidfa;
+        public string appversion;
+        public string deviceudid;
+        public string gamePackage;
+
+        public CGLogin(string _device, string _deviceidfa, string _appversion) : base(RewardRoutes.Login)
+        {
+            device = _device;
+            deviceidfa = _deviceidfa;
+            appversion = _appversion;
+            deviceudid = NetworkManager.GetUDID();
+            gamePackage = AppConfig.Instance.applicationID;
+        }
+    }
+
+    public sealed class CGLookAd(int _currentPassedId) : CGBase(RewardRoutes.LookAd)
+    {
+        public int currentPassedID = _currentPassedId;
+    }
+
+    public sealed class CGCash() : CGBase(RewardRoutes.Cash);
+
+    public sealed class CGGamePass(int _passedId) : CGBase(RewardRoutes.GamePass)
+    {
+        public int passedID = _passedId;
+    }
+
+    public sealed class CGTurnTableTrigger() : CGBase(RewardRoutes.TurnTableTrigger);
+
+    /// <summary>The cash-out: the controller's amount at construction and the form's texts as typed.</summary>
+    public sealed class CGCashTrigger(string _aliPayAccount, string _phoneNumber, string _realName) : CGBase(RewardRoutes.CashTrigger)
+    {
+        public float cashNum = Instance.canGetCashLimit;
+        public string aliPayAccount = _aliPayAccount;
+        public string phoneNumber = _phoneNumber;
+        public string realName = _realName;
+    }
+
+    public sealed class CGCashRecord() : CGBase(RewardRoutes.CashRecord);
+}
