@@ -12,6 +12,7 @@ using PacketTiles.Game.Foundation;
 using PacketTiles.Game.RedPacket.Net;
 using PacketTiles.Game.Tests.Foundation;
 using PacketTiles.Runtime;
+using RedPacketDispatcher = PacketTiles.Game.RedPacket.MainThreadDispatcher;
 
 namespace PacketTiles.Game.Tests.RedPacket;
 
@@ -20,12 +21,12 @@ public sealed class NetworkManagerTests : IAsyncLifetime
 {
     readonly int _mainThread = Environment.CurrentManagedThreadId;
     readonly List<int> _errorRuns = new();
-    RedPacketWorld _world = null!;
+    TestRun _run = null!;
     HttpLoopbackServer _server = null!;
 
     public async Task InitializeAsync()
     {
-        _world = new RedPacketWorld();
+        _run = NewRun();
         NetworkManager.Init();
         NetworkManager.errorHandlerAction += () => _errorRuns.Add(Environment.CurrentManagedThreadId);
         _server = await HttpLoopbackServer.StartAsync();
@@ -34,7 +35,30 @@ public sealed class NetworkManagerTests : IAsyncLifetime
     public async Task DisposeAsync()
     {
         await _server.DisposeAsync();
-        _world.Dispose();
+        _run.Dispose();
+    }
+
+    // the red-packet dispatcher is made on the main thread before any request, as the controller makes it
+    static TestRun NewRun()
+    {
+        var run = new TestRun();
+        _ = RedPacketDispatcher.Instance;
+        run.Step();
+        return run;
+    }
+
+    static DispatchQueue<RedPacketDispatcher> Queue => GameRun.Current.State<DispatchQueue<RedPacketDispatcher>>();
+
+    /// <summary>Steps frames until no request is in flight and nothing waits in the dispatcher, for 10 s of real time at most.</summary>
+    void Settle()
+    {
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (_run.Run.Requests.Count > 0 || Queue.Count > 0)
+        {
+            if (DateTime.UtcNow > until) throw new TimeoutException("still in flight after 10 s: " + string.Join(", ", _run.Run.Requests.Describe()));
+            Thread.Sleep(2);
+            _run.Step();
+        }
     }
 
     List<Message> TakeAll()
@@ -59,7 +83,7 @@ public sealed class NetworkManagerTests : IAsyncLifetime
 
         NetworkManager.SendMessage(_server.Url("/reward/cash/trigger/v2"), "cash/trigger/v2", payload, 5000);
 
-        Assert.Equal(1, _world.Run.Requests.Count);
+        Assert.Equal(1, _run.Run.Requests.Count);
         var received = (await _server.WaitFor(1)).Single();
         Assert.Equal(("POST", "/reward/cash/trigger/v2"), (received.Method, received.Path));
         Assert.Equal([.. payload, 0, 0, 0, 0], received.Body);
@@ -68,7 +92,7 @@ public sealed class NetworkManagerTests : IAsyncLifetime
         Assert.Equal(AppConfig.Instance.applicationID, received.Headers["gamePackage"]);
         Assert.NotEqual("", received.Headers["gamePackage"]);
         Assert.Equal(NetworkManager.GetUDID(), received.Headers["deviceudid"]);
-        _world.Settle();
+        Settle();
     }
 
     /// <summary>One way a request can end: what the server does and what the main loop then holds.</summary>
@@ -102,7 +126,7 @@ public sealed class NetworkManagerTests : IAsyncLifetime
         if (outcome.Answer != null) _server.Answer("/reward/login", outcome.Answer);
 
         NetworkManager.SendMessage(url, "login", "{}"u8.ToArray(), outcome.Timeout);
-        _world.Settle();
+        Settle();
 
         var taken = TakeAll();
         Assert.All(taken, m => Assert.Equal("login", m.Type));
@@ -129,12 +153,12 @@ public sealed class NetworkManagerTests : IAsyncLifetime
         WaitForQueued(1);
         lookAdHandedOver.SetResult();
         WaitForQueued(2);
-        _world.Step();
-        var handedOver = _world.Frame;
-        _world.Step();
+        _run.Step();
+        var handedOver = _run.World.Clock.frameCount;
+        _run.Step();
 
         Assert.Equal([(handedOver, "look/ad/v2"), (handedOver + 1, "login")], taken);
-        Assert.Equal(0, _world.Run.Requests.Count);
+        Assert.Equal(0, _run.Run.Requests.Count);
     }
 
     [Fact]
@@ -144,7 +168,7 @@ public sealed class NetworkManagerTests : IAsyncLifetime
         await using var https = await SelfSignedServer(() => Interlocked.Increment(ref reached));
 
         NetworkManager.SendMessage(https.Url + "/reward/login", "login", "{}"u8.ToArray(), 5000);
-        _world.Settle();
+        Settle();
 
         Assert.Empty(TakeAll());
         Assert.Equal(0, reached);
@@ -155,8 +179,8 @@ public sealed class NetworkManagerTests : IAsyncLifetime
     [Fact]
     public void A_request_before_Init_is_a_programming_error()
     {
-        _world.Dispose();
-        _world = new RedPacketWorld();
+        _run.Dispose();
+        _run = NewRun();
 
         Assert.Throws<InvalidOperationException>(() => NetworkManager.SendMessage(_server.Url("/x"), "x", [], 5000));
         Assert.False(NetworkManager.HasBufferedMessage());
@@ -165,12 +189,9 @@ public sealed class NetworkManagerTests : IAsyncLifetime
 
     static void WaitForQueued(int count)
     {
-        var queue = DispatchQueue<PacketTiles.Game.RedPacket.MainThreadDispatcher>._executionQueue;
         var until = DateTime.UtcNow.AddSeconds(10);
-        while (true)
+        while (Queue.Count < count)
         {
-            lock (queue)
-                if (queue.Count >= count) return;
             if (DateTime.UtcNow > until) throw new TimeoutException("the replies were not handed over in 10 s");
             Thread.Sleep(2);
         }

@@ -20,20 +20,6 @@ internal sealed class MainThreadHandoff
     /// <summary>On the main thread: makes the red-packet dispatcher if it does not exist yet.</summary>
     public static MainThreadHandoff Capture() => new(MainThreadDispatcher.Instance, NetworkManager.State);
 
-    /// <summary>
-    /// From any thread: runs <paramref name="onMain"/> in the next frame's drain, then disposes <paramref name="done"/>.
-    /// While the application quits there is no dispatcher: nothing runs and <paramref name="done"/> is disposed at once.
-    /// </summary>
-    public void Post(Action onMain, IDisposable? done = null)
-    {
-        if (_dispatcher == null)
-        {
-            done?.Dispose();
-            return;
-        }
-        _dispatcher.Enqueue(() =>
-        {
-            using (done) onMain();
-        });
-    }
+    /// <summary>From any thread: runs <paramref name="onMain"/> in the next frame's drain; nothing while the application quits.</summary>
+    public void Post(Action onMain) => _dispatcher?.Enqueue(onMain);
 }

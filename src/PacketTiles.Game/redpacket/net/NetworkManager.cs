@@ -37,14 +37,14 @@ public sealed class NetworkManager : Manager<NetworkManager>
     /// <summary>
     /// Sends one request and returns at once: <paramref name="serverURL"/> is the full address, <paramref name="type"/>
     /// the route, <paramref name="payload"/> the UTF-8 JSON text, <paramref name="timeout"/> in milliseconds.
-    /// Built here on the main thread, started on a pool thread.
+    /// Built here on the main thread, started on a pool thread; the request counts as in flight until its reply is handed over.
     /// </summary>
     /// <exception cref="InvalidOperationException"><see cref="Init"/> has not run in this run.</exception>
     public static void SendMessage(string serverURL, string type, byte[] payload, int timeout)
     {
         if (State.messsageBuffer == null)
             throw new InvalidOperationException("NetworkManager.Init() runs before the first request");
-        var exchange = new RewardExchange(type, GameRun.Current.Requests.Begin("reward " + type));
+        var exchange = new RewardExchange(type);
         var client = new HTTPRequest(serverURL, "POST", timeout, exchange.OnReply);
         exchange.client = client;
         client.AddHeader(RewardHeaders.GamePackage, AppConfig.Instance.applicationID);
