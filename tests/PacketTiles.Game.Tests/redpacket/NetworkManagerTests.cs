@@ -11,6 +11,7 @@ using PacketTiles.Game.Config;
 using PacketTiles.Game.Foundation;
 using PacketTiles.Game.RedPacket.Net;
 using PacketTiles.Game.Tests.Foundation;
+using PacketTiles.Protocol;
 using PacketTiles.Runtime;
 using RedPacketDispatcher = PacketTiles.Game.RedPacket.MainThreadDispatcher;
 
@@ -47,6 +48,9 @@ public sealed class NetworkManagerTests : IAsyncLifetime
         return run;
     }
 
+    // the base URL of a reward server is its address with the group; a request goes to it, "/" and the route
+    string Address(string route) => RewardRoutes.Address(_server.Url(RewardRoutes.Group), route);
+
     static DispatchQueue<RedPacketDispatcher> Queue => GameRun.Current.State<DispatchQueue<RedPacketDispatcher>>();
 
     /// <summary>Steps frames until no request is in flight and nothing waits in the dispatcher, for 10 s of real time at most.</summary>
@@ -81,7 +85,7 @@ public sealed class NetworkManagerTests : IAsyncLifetime
     {
         var payload = Encoding.UTF8.GetBytes(json);
 
-        NetworkManager.SendMessage(_server.Url("/reward/cash/trigger/v2"), "cash/trigger/v2", payload, 5000);
+        NetworkManager.SendMessage(Address(RewardRoutes.CashTrigger), RewardRoutes.CashTrigger, payload, 5000);
 
         Assert.Equal(1, _run.Run.Requests.Count);
         var received = (await _server.WaitFor(1)).Single();
@@ -122,7 +126,7 @@ public sealed class NetworkManagerTests : IAsyncLifetime
     [MemberData(nameof(Outcomes))]
     public void Each_outcome_reaches_the_main_loop_as_a_message_or_as_error_handler_runs(Outcome outcome)
     {
-        var url = outcome.Answer == null ? HttpRequestTests.UnreachableUrl() : _server.Url("/reward/login");
+        var url = outcome.Answer == null ? HttpRequestTests.UnreachableUrl() : Address(RewardRoutes.Login);
         if (outcome.Answer != null) _server.Answer("/reward/login", outcome.Answer);
 
         NetworkManager.SendMessage(url, "login", "{}"u8.ToArray(), outcome.Timeout);
@@ -147,8 +151,8 @@ public sealed class NetworkManagerTests : IAsyncLifetime
         var taken = new List<(int frame, string type)>();
         new GameObject("consumer").AddComponent<OnePerFrame>(c => c.Taken = taken);
 
-        NetworkManager.SendMessage(_server.Url("/reward/login"), "login", "{}"u8.ToArray(), 5000);
-        NetworkManager.SendMessage(_server.Url("/reward/look/ad/v2"), "look/ad/v2", "{}"u8.ToArray(), 5000);
+        NetworkManager.SendMessage(Address(RewardRoutes.Login), "login", "{}"u8.ToArray(), 5000);
+        NetworkManager.SendMessage(Address(RewardRoutes.LookAd), "look/ad/v2", "{}"u8.ToArray(), 5000);
         // the second request's reply completes first; both wait in the dispatcher's queue for the same frame
         WaitForQueued(1);
         lookAdHandedOver.SetResult();
@@ -167,7 +171,7 @@ public sealed class NetworkManagerTests : IAsyncLifetime
         var reached = 0;
         await using var https = await SelfSignedServer(() => Interlocked.Increment(ref reached));
 
-        NetworkManager.SendMessage(https.Url + "/reward/login", "login", "{}"u8.ToArray(), 5000);
+        NetworkManager.SendMessage(RewardRoutes.Address(https.Url + RewardRoutes.Group, RewardRoutes.Login), "login", "{}"u8.ToArray(), 5000);
         Settle();
 
         Assert.Empty(TakeAll());
