@@ -1,10 +1,16 @@
+using PacketTiles.Game.Foundation;
 using PacketTiles.Game.Screens;
+using PacketTiles.Game.Tracking;
 using PacketTiles.Game.Toolkit;
 using PacketTiles.Runtime;
 
 namespace PacketTiles.Game.Hosting;
 
-/// <summary>The objects that outlive every screen: the audio manager and the red-packet and ad layers.</summary>
+/// <summary>
+/// The one ordered place where the objects that outlive every screen are made, each on a root object of its own,
+/// on the main thread: the two dispatchers first, so no callback from another thread ever has to make one; then
+/// the trackers, the audio manager, and the red-packet and ad layers.
+/// </summary>
 public static class GameServices
 {
     static readonly string[] SfxClips = ["GameOver", "button", "Move-Success"];
@@ -12,6 +18,9 @@ public static class GameServices
 
     public static void Create(World world)
     {
+        _ = MainThreadDispatcher.Instance;
+        _ = RedPacket.MainThreadDispatcher.Instance;
+        _ = DataTrackingManager.Instance;
         CreateAudio(world);
         RedPacketLayer.Build();
         AdOverlay.Build();
