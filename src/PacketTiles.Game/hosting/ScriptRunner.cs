@@ -61,7 +61,9 @@ public sealed class ScriptRunner(GameApp app, ScriptedInput input, TextWriter ou
                     output.Flush();
                     break;
                 case "screenshot":
+                    // the window writes the next frame it draws: that frame runs here, before the next line's input
                     app.Backend.SaveScreenshot(command.Arg(0));
+                    yield return true;
                     break;
                 case "quit":
                     app.World.RequestQuit();
