@@ -1,2 +1,2 @@
-// the game's singletons and the running world are static, so test classes run one at a time
+// a process has one current run and one running world, as the game has, so test classes run one after another
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
