@@ -1,3 +1,4 @@
+using PacketTiles.Game.Config;
 using PacketTiles.Runtime;
 
 namespace PacketTiles.Game.Ads;
@@ -26,5 +27,12 @@ public static class AdUtils
         if (!ads.canShowInterstitialAd()) return;
         Log.Info("插屏播放");
         ads.ShowInterstitialWithKey(listener, position);
+    }
+
+    /// <summary>Whether the tips steer the ads, by the current configuration.</summary>
+    public static bool enableTipAdControl()
+    {
+        var config = ConfigManager<GameConfig>.Instance.GetConfig();
+        return config.enableTip && config.adUseTipControl;
     }
 }

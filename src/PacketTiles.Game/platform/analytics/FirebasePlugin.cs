@@ -9,8 +9,7 @@ public sealed class FirebasePlugin(string dataFolder) : AnalyticsService("Fireba
     /// <summary>The Android class the tracker binds.</summary>
     public const string ClassName = "cn.mivo.plugin.FirebasePlugin";
 
-    /// <summary>The desktop's one activity, the game window.</summary>
-    public const string CurrentActivity = "GameActivity";
+    public const string CurrentActivity = Activity.Current;
 
     public void init(string activity) => Record(nameof(init), ("activity", activity));
 

@@ -1,0 +1,67 @@
+using PacketTiles.Runtime;
+
+namespace PacketTiles.Game.Platform;
+
+/// <summary>
+/// Delivers a stand-in's reports one at a time, in order, on a worker thread of the pool, as a phone's SDKs and
+/// plug-ins call their listeners on threads of their own. A listener that throws is logged; the reports after
+/// it still go out.
+/// </summary>
+public sealed class WorkerDelivery(string owner)
+{
+    readonly Queue<Action> _queue = new();
+    bool _running;
+
+    public void Post(Action report)
+    {
+        lock (_queue)
+        {
+            _queue.Enqueue(report);
+            if (_running) return;
+            _running = true;
+        }
+        ThreadPool.UnsafeQueueUserWorkItem(static delivery => delivery.Drain(), this, preferLocal: false);
+    }
+
+    /// <summary>Waits until every report posted so far has been delivered; false when the time ran out first.</summary>
+    public bool WaitIdle(TimeSpan timeout)
+    {
+        var deadline = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
+        lock (_queue)
+        {
+            while (_running)
+            {
+                var left = deadline - Environment.TickCount64;
+                if (left <= 0 || !Monitor.Wait(_queue, TimeSpan.FromMilliseconds(left))) return !_running;
+            }
+            return true;
+        }
+    }
+
+    void Drain()
+    {
+        while (true)
+        {
+            Action next;
+            lock (_queue)
+            {
+                if (_queue.Count == 0)
+                {
+                    _running = false;
+                    Monitor.PulseAll(_queue);
+                    return;
+                }
+                next = _queue.Dequeue();
+            }
+            try
+            {
+                next();
+            }
+            catch (Exception e)
+            {
+                Log.Error(owner + ": a report listener failed");
+                Log.Error(e);
+            }
+        }
+    }
+}

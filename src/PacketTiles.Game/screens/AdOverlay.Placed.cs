@@ -1,0 +1,75 @@
+using System.Numerics;
+using PacketTiles.Runtime;
+
+namespace PacketTiles.Game.Screens;
+
+/// <summary>
+/// The ads placed in a window rectangle: the banner and a native ad, one strip each (a tile, two lines, a tag
+/// and an open button) laid out for the rectangle they are given.
+/// </summary>
+public static partial class AdOverlay
+{
+    static GameObject BuildBanner(Transform root)
+    {
+        var banner = BuildStrip(root, "Banner", "合并数字，轻松一刻");
+        banner.AddComponent<Button>(b => b.targetGraphic = banner.GetComponent<Image>());
+        return banner;
+    }
+
+    static GameObject BuildNative(Transform root) => BuildStrip(root, "Native", "每日一局，脑力充电");
+
+    static GameObject BuildStrip(Transform root, string name, string body)
+    {
+        var strip = Panel(root, name, new Vector2(900, 140), Theme.Card, false);
+        var t = strip.transform;
+        Tile(t, "Icon", Vector2.Zero, 100, 2048);
+        UiBuilder.Label("Title", t, Vector2.Zero, Vector2.One, "PacketTiles", 40, Theme.DarkText, TextAnchor.MiddleLeft);
+        UiBuilder.Label("Body", t, Vector2.Zero, Vector2.One, body, 30, Theme.Secondary, TextAnchor.MiddleLeft);
+        AdTag(t, Vector2.Zero, 30);
+        var open = UiBuilder.Panel("Open", t, Vector2.Zero, Vector2.One, Theme.Accent);
+        open.raycastTarget = false;
+        UiBuilder.Label("Text", open.transform, Vector2.Zero, Vector2.One, "打开", 30, Color.white);
+        return strip;
+    }
+
+    /// <summary>Lays a strip out for its size in canvas units: everything in proportion to its height.</summary>
+    internal static void ArrangeStrip(Transform strip, Vector2 size)
+    {
+        var (w, h) = (size.X, size.Y);
+        var pad = h * 0.14f;
+        strip.size = size;
+        strip.gameObject.GetComponent<Image>()!.cornerRadius = MathF.Min(w, h) * 0.16f;
+
+        var side = h - 2 * pad;
+        var icon = Place(strip, "Icon", new Vector2(-w / 2 + pad + side / 2, 0), new Vector2(side));
+        icon.gameObject.GetComponent<Image>()!.cornerRadius = side * 0.12f;
+        Sized(Place(icon, "Number", Vector2.Zero, new Vector2(side * 0.9f)), side * 0.28f);
+
+        var openSize = new Vector2(MathF.Min(w * 0.22f, h * 1.6f), h * 0.46f);
+        var open = Place(strip, "Open", new Vector2(w / 2 - pad - openSize.X / 2, -h * 0.08f), openSize);
+        open.gameObject.GetComponent<Image>()!.cornerRadius = openSize.Y / 2;
+        Sized(Place(open, "Text", Vector2.Zero, openSize), openSize.Y * 0.5f);
+
+        var tag = Place(strip, "AdTag", new Vector2(w / 2 - pad - h * 0.18f, h / 2 - h * 0.13f), new Vector2(h * 0.36f, h * 0.18f));
+        tag.gameObject.GetComponent<Image>()!.cornerRadius = h * 0.05f;
+        Sized(Place(tag, "Text", Vector2.Zero, tag.size), h * 0.12f);
+
+        // the two lines fill what lies between the tile and the button
+        var textLeft = -w / 2 + 2 * pad + side;
+        var textWidth = MathF.Max(1f, w / 2 - 2 * pad - openSize.X - textLeft);
+        var centreX = textLeft + textWidth / 2;
+        Sized(Place(strip, "Title", new Vector2(centreX, h * 0.17f), new Vector2(textWidth, h * 0.36f)), h * 0.26f);
+        Sized(Place(strip, "Body", new Vector2(centreX, -h * 0.2f), new Vector2(textWidth, h * 0.3f)), h * 0.18f);
+    }
+
+    static Transform Place(Transform parent, string name, Vector2 position, Vector2 size)
+    {
+        var child = parent.Find(name)!;
+        child.localPosition = new Vector3(position, 0);
+        child.size = size;
+        return child;
+    }
+
+    static void Sized(Transform label, float fontSize) =>
+        label.gameObject.GetComponent<Text>()!.fontSize = Math.Max(1, (int)fontSize);
+}
