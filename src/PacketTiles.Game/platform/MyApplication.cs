@@ -30,6 +30,8 @@ public sealed class MyApplication
     /// <summary>Registers the listener (a later one replaces it); main loop only, where the focus is watched.</summary>
     public static void setStateListener(IApplicationStateListener listener) => Current.SetStateListener(listener);
 
+    internal bool HasReportsOnTheWay => !_delivery.IsIdle;
+
     /// <summary>Waits until every foreground report so far has reached the listener; false when the time ran out first.</summary>
     public bool WaitForReports(TimeSpan timeout) => _delivery.WaitIdle(timeout);
 
@@ -51,10 +53,15 @@ public sealed class MyApplication
     }
 }
 
-/// <summary>The application class's eye on the window: the runtime tells it each time the window comes back.</summary>
-public sealed class ForegroundWatch : Component
+/// <summary>
+/// The application class's eye on the window: the runtime tells it each time the window comes back. A report
+/// still on its way to the listener is work a script's settle waits for.
+/// </summary>
+public sealed class ForegroundWatch : Component, IPendingWork
 {
     public MyApplication application = null!;
+
+    public bool HasPendingWork => application.HasReportsOnTheWay;
 
     protected override void OnApplicationFocus(bool hasFocus)
     {

@@ -23,6 +23,15 @@ public sealed class WorkerDelivery(string owner)
         ThreadPool.UnsafeQueueUserWorkItem(static delivery => delivery.Drain(), this, preferLocal: false);
     }
 
+    /// <summary>Whether every report posted so far has been delivered.</summary>
+    public bool IsIdle
+    {
+        get
+        {
+            lock (_queue) return !_running;
+        }
+    }
+
     /// <summary>Waits until every report posted so far has been delivered; false when the time ran out first.</summary>
     public bool WaitIdle(TimeSpan timeout)
     {

@@ -107,6 +107,9 @@ public sealed partial class AdNetwork
     /// <summary>Sends any report of the network to its listener, as the network itself would: for tests.</summary>
     public void Fire(SdkReport report) => Post(report);
 
+    /// <summary>Whether reports are still on their way to their listeners.</summary>
+    public bool HasReportsOnTheWay => !_delivery.IsIdle;
+
     /// <summary>Waits until every report so far has reached its listener; false when the time ran out first.</summary>
     public bool WaitForReports(TimeSpan timeout) => _delivery.WaitIdle(timeout);
 

@@ -41,7 +41,9 @@ public enum AdReport
 public sealed record SdkReport(AdReport Report, string UnitId = "", string Code = "", string Message = "", bool IsReward = false)
 {
     /// <summary>The kind of ad whose listener hears it; null for the init reports.</summary>
-    public AdKind? Kind => Report switch
+    public AdKind? Kind => KindOf(Report);
+
+    public static AdKind? KindOf(AdReport report) => report switch
     {
         AdReport.InitSucceeded or AdReport.InitFailed => null,
         <= AdReport.RewardEarned => AdKind.RewardedVideo,
