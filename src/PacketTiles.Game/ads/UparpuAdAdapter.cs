@@ -40,8 +40,8 @@ public sealed class UparpuAdAdapter : IAdAdapter
 
     public void init(string appID, string appKey, AdConfig config)
     {
-        // the SDK's reports are handed to the main loop through it, so it must exist before the first one
-        MainThreadDispatcher.Instance.Enqueue(() => { });
+        // the SDK's reports are handed to the main loop through it, and only the main loop may make it
+        _ = MainThreadDispatcher.Instance;
         _adConfig = config;
         UparpuSdk.initSDK(appID, appKey, new InitListener(this));
         _rewardCallback = new UparpuRewardCallback(this);

@@ -29,7 +29,7 @@ public static partial class AdOverlay
     {
         var panel = FullScreen(root, "Rewarded", AdOverlayLook.VideoStage);
         var t = panel.transform;
-        AdTag(t, new Vector2(-400, TopRow), 60);
+        AdTag(t, new Vector2(-400, TopRow), 60, AdOverlayLook.Ring);
         CloseButton(t, new Vector2(400, TopRow));
         var screen = UiBuilder.Panel("Video", t, new Vector2(0, 130), new Vector2(960, 860), AdOverlayLook.Screen, 40).transform;
         screen.gameObject.GetComponent<Image>()!.raycastTarget = false;
@@ -38,13 +38,14 @@ public static partial class AdOverlay
 
         var ring = UiBuilder.Panel("Ring", t, new Vector2(0, -440), new Vector2(200, 200), AdOverlayLook.Ring, 100).transform;
         ring.gameObject.GetComponent<Image>()!.raycastTarget = false;
-        var fill = UiBuilder.Panel("Fill", ring, Vector2.Zero, new Vector2(200, 200), Theme.Accent);
+        var fill = UiBuilder.Panel("Fill", ring, Vector2.Zero, new Vector2(200, 200), Theme.Accent, 100);
         fill.type = ImageType.Filled;
         fill.fillMethod = FillMethod.Radial360;
         fill.fillAmount = 0f;
         fill.raycastTarget = false;
         UiBuilder.Panel("Hole", ring, Vector2.Zero, new Vector2(160, 160), AdOverlayLook.VideoStage, 80).raycastTarget = false;
         UiBuilder.Label("Seconds", ring, Vector2.Zero, new Vector2(160, 160), "", 72, Color.white);
+        UiBuilder.Icon("Coin", ring, Vector2.Zero, new Vector2(100, 100), "coin", Theme.Star).gameObject.SetActive(false);
         UiBuilder.Label("Pending", t, new Vector2(0, -600), new Vector2(960, 80), "看完视频即可获得奖励", 44, AdOverlayLook.Pale);
         UiBuilder.Label("Earned", t, new Vector2(0, -600), new Vector2(960, 80), "奖励已获得，可以关闭了", 44, Theme.Star)
             .gameObject.SetActive(false);

@@ -21,11 +21,12 @@ public static partial class AdOverlay
         var canvas = UiBuilder.Canvas("AdCanvas", SortingOrder);
         Component.DontDestroyOnLoad(canvas.gameObject);
         var root = canvas.transform;
+        // drawn in this order: a full-screen ad covers the banner and a native ad too
+        var banner = BuildBanner(root);
+        var native = BuildNative(root);
         var interstitial = BuildInterstitial(root);
         var rewarded = BuildRewarded(root);
         var splash = BuildSplash(root);
-        var banner = BuildBanner(root);
-        var native = BuildNative(root);
         foreach (var text in canvas.gameObject.GetComponentsInChildren<Text>(includeInactive: true)) LangText.AddTo(text);
         canvas.gameObject.AddComponent<AdOverlayView>(v =>
         {
@@ -48,9 +49,9 @@ public static partial class AdOverlay
 
     static GameObject FullScreen(Transform root, string name, Color color) => Panel(root, name, new Vector2(4000, 4000), color, true);
 
-    static Image AdTag(Transform parent, Vector2 position, float height)
+    static Image AdTag(Transform parent, Vector2 position, float height, Color? color = null)
     {
-        var tag = UiBuilder.Panel("AdTag", parent, position, new Vector2(height * 2, height), AdOverlayLook.Tag, height * 0.3f);
+        var tag = UiBuilder.Panel("AdTag", parent, position, new Vector2(height * 2, height), color ?? AdOverlayLook.Tag, height * 0.3f);
         tag.raycastTarget = false;
         UiBuilder.Label("Text", tag.transform, Vector2.Zero, new Vector2(height * 2, height), "广告", (int)(height * 0.56f), Color.white);
         return tag;

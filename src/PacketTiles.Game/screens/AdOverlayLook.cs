@@ -6,7 +6,7 @@ namespace PacketTiles.Game.Screens;
 public static class AdOverlayLook
 {
     public static readonly Color Stage = new(0.10f, 0.07f, 0.05f, 0.92f);
-    public static readonly Color VideoStage = new(0.05f, 0.04f, 0.03f, 0.97f);
+    public static readonly Color VideoStage = new(0.05f, 0.04f, 0.03f, 1f);
     public static readonly Color Screen = Color.FromBytes(0x3A, 0x2E, 0x28);
     public static readonly Color Tag = new(0f, 0f, 0f, 0.38f);
     public static readonly Color Ring = new(1f, 1f, 1f, 0.18f);

@@ -28,6 +28,7 @@ public sealed class AdOverlayView : Component
     Text _rewardSeconds = null!;
     GameObject _rewardPending = null!;
     GameObject _rewardEarned = null!;
+    GameObject _rewardCoin = null!;
     Text _skipSeconds = null!;
 
     FullScreenAd? _fullScreen;
@@ -53,6 +54,7 @@ public sealed class AdOverlayView : Component
         _rewardSeconds = Label(rewarded, "Ring/Seconds");
         _rewardPending = rewarded.Find("Pending")!;
         _rewardEarned = rewarded.Find("Earned")!;
+        _rewardCoin = rewarded.Find("Ring/Coin")!;
         _skipSeconds = Label(splash, "BtnSkip/Seconds");
 
         Bind(_closeInterstitial, () => Network.CloseFullScreen());
@@ -115,6 +117,7 @@ public sealed class AdOverlayView : Component
         _rewardRing.fillAmount = ad.Rewarded ? 1f : (float)Math.Clamp(elapsed / length, 0, 1);
         _rewardPending.SetActive(!ad.Rewarded);
         _rewardEarned.SetActive(ad.Rewarded);
+        _rewardCoin.SetActive(ad.Rewarded);
         var left = ad.Rewarded ? 0 : Math.Max(1, SecondsLeft(length, elapsed));
         if (left == _shownSeconds) return;
         ShowSeconds(_rewardSeconds, left);

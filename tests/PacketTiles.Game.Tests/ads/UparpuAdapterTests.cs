@@ -59,13 +59,16 @@ public sealed class UparpuAdapterTests : IDisposable
     }
 
     [Fact]
-    public void A_loaded_ad_is_not_loaded_again_and_shows_through_the_network()
+    public void A_show_before_the_load_answers_is_dropped_and_a_loaded_ad_is_not_loaded_again_but_shown()
     {
         _ads.Network.LoadTime = TimeSpan.FromSeconds(2);
         var adapter = _ads.Adapter(AdRun.Uparpu());
         adapter.preloadInterstitialAd(1080, 1920, true, new AdLoadListener());
         _ads.Pass(1);
-        Assert.False(adapter.canShowInterstitialAd());
+        var early = new AdShowListener { onAdShowListener = _ => Assert.Fail("nothing was ready to show") };
+        adapter.showInterstitialAd(early, "Restart");
+        _ads.Deliver();
+        Assert.Null(_ads.Network.FullScreen);
         _ads.Pass(1.1);
         adapter.preloadInterstitialAd(1080, 1920, true, new AdLoadListener());
         adapter.showInterstitialAd(new AdShowListener(), "Restart");
