@@ -25,6 +25,7 @@ public sealed partial class AdNetwork
     /// <summary>Shows the ready interstitial or rewarded video of a unit; without one (or over another full-screen ad) the show fails.</summary>
     public void Show(FullScreenKind kind, string unitId)
     {
+        if (kind == FullScreenKind.Splash) throw new ArgumentException("a splash ad shows through ShowSplash", nameof(kind));
         var adKind = kind == FullScreenKind.RewardedVideo ? AdKind.RewardedVideo : AdKind.Interstitial;
         lock (_gate)
         {
@@ -83,7 +84,9 @@ public sealed partial class AdNetwork
     {
         lock (_gate)
         {
-            if (Unit(AdKind.Banner, unitId).State != AdUnit.LoadState.Ready)
+            var unit = Unit(AdKind.Banner, unitId);
+            Resolve(unit, Now);
+            if (unit.State != AdUnit.LoadState.Ready)
             {
                 Log.Info("ad network: banner " + unitId + " is not loaded");
                 return;
@@ -121,8 +124,6 @@ public sealed partial class AdNetwork
             unit.ShowWhenLoaded = null;
         }
     }
-
-    const string ShowFailedCode = "4002";
 
     // under the lock: the native ad loaded to be shown at once goes up, and is used up
     void PlaceNative(AdUnit unit, PixelRect rect)

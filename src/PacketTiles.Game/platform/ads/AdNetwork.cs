@@ -13,6 +13,9 @@ public sealed partial class AdNetwork
 {
     /// <summary>Fill draws repeat from run to run and leave the board's seeded random source alone.</summary>
     const int FillSeed = 5317;
+    const string NoFillCode = "4001";
+    const string NoFill = "no fill";
+    const string ShowFailedCode = "4002";
 
     readonly Lock _gate = new();
     readonly Dictionary<(AdKind, string), AdUnit> _units = new();
@@ -138,9 +141,6 @@ public sealed partial class AdNetwork
         (_, true) => new(AdReport.NativeLoaded, unit.Id),
         _ => new(AdReport.NativeLoadFailed, unit.Id, NoFillCode, NoFill),
     };
-
-    const string NoFillCode = "4001";
-    const string NoFill = "no fill";
 
     void Post(SdkReport report) => _delivery.Post(() => Deliver(report));
 
