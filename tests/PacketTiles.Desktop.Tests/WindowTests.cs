@@ -5,7 +5,7 @@ namespace PacketTiles.Desktop.Tests;
 public class WindowTests
 {
     [Fact]
-    public void The_window_draws_a_portrait_board_that_changes_with_the_moves()
+    public void The_window_draws_a_portrait_board_past_the_first_splash_that_changes_with_the_moves()
     {
         using var display = new VirtualDisplay();
         using var dir = new TempDir();
@@ -13,6 +13,8 @@ public class WindowTests
         var after = Path.Combine(dir.Path, "shots", "after.png");
         var script = GameProcess.WriteScript(dir.Path, $"""
             start
+            settle
+            click AdCanvas/Splash/BtnSkip
             wait 1
             screenshot {before}
             key Left

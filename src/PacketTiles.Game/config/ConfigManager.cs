@@ -127,7 +127,8 @@ public sealed class ConfigManager<T> where T : class, IGameConfig, new()
         {
             Log.Info("error:" + request.error);
             Log.Info("text:" + request.text);
-            Log.Error(request.error + ", readLocal:" + readLocalText);
+            // offline there is nobody to fail: no error line (it would also be an error report)
+            if (remoteURL.Length > 0) Log.Error(request.error + ", readLocal:" + readLocalText);
             if (readLocal)
             {
                 var local = loadLocalGameConfig();

@@ -7,23 +7,13 @@ using PacketTiles.Runtime;
 
 namespace PacketTiles.Game.Tests.Ads;
 
-/// <summary>The whole game with its ads switched on as the start-up wiring will do it, played as a player would.</summary>
+/// <summary>The whole game with its ads switched on by the start-up wiring, played as a player would.</summary>
 public sealed class AdFlowTests : IDisposable
 {
     static readonly TimeSpan ReportBound = TimeSpan.FromSeconds(10);
 
     // one tile on cell 5: where it ends tells whether a key moved it
-    readonly BoardSession _game = BoardSession.Start(board: "5,2", score: 10);
-
-    public AdFlowTests()
-    {
-        var config = BuiltInJson.Read<GameConfigGroup<GameConfig>>("Configs/GameConfig/GameConfig").configs[0];
-        ReenterAd.Instance.StateListener = new NewApplicationStateListener();
-        AdManager.Instance.showBannerAd();
-        AdManager.Instance.InitAd(config.adConfigs, config);
-        SplashPlugin.GetInstance().OnConfigLoad(config);
-        _game.App.Step();
-    }
+    readonly BoardSession _game = BoardSession.Start(board: "5,2", score: 10, ads: true);
 
     public void Dispose() => _game.Dispose();
 
@@ -40,9 +30,10 @@ public sealed class AdFlowTests : IDisposable
         _game.App.Step(2);
     }
 
-    // the splash that a first configuration switches on shows at once; past it, the ads have loaded
+    // the splash that a first configuration switches on shows in the first frames; past it, the ads have loaded
     void PastTheSplash()
     {
+        for (var frame = 0; frame < 10 && !Shown("AdCanvas/Splash"); frame++) _game.App.Step();
         Assert.True(Shown("AdCanvas/Splash"));
         _game.Click("AdCanvas/Splash/BtnSkip");
         _game.App.RunFor(3);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using PacketTiles.Game.Board;
 using PacketTiles.Game.Hosting;
+using PacketTiles.Game.Platform.Ads;
 using PacketTiles.Runtime;
 
 namespace PacketTiles.Game.Tests.Board;
@@ -14,12 +15,14 @@ public sealed class BoardSession : IDisposable
     readonly string _dir;
     readonly LogCapture _log = new();
 
-    BoardSession(int width, int height, string language, Random? random)
+    BoardSession(int width, int height, string language, Random? random, bool ads)
     {
         _dir = Path.Combine(Path.GetTempPath(), "packettiles-board-" + Guid.NewGuid().ToString("N"));
         Backend = new HeadlessBackend(width, height);
         App = GameApp.Create(Backend, new GameOptions { DataDir = _dir, Seed = 1, Random = random, Quiet = true, Language = language }, out var error)
               ?? throw new InvalidOperationException(error);
+        // the board's own tests play on a network that never fills, so no ad comes over the board
+        if (!ads) AdNetwork.Current.FillRate = 0;
     }
 
     public HeadlessBackend Backend { get; }
@@ -29,11 +32,14 @@ public sealed class BoardSession : IDisposable
     /// <summary>The tiles by cell index.</summary>
     public Dictionary<int, int> Tiles => Game.allTile.ToDictionary(t => t.index, t => t.number);
 
-    /// <summary>A game with these preferences (and this random source), its board screen started and its first tiles made.</summary>
+    /// <summary>
+    /// A game with these preferences (and this random source), its board screen started and its first tiles made;
+    /// the ad network fills only when <paramref name="ads"/> is set.
+    /// </summary>
     public static BoardSession Start(string? board = null, int score = 0, int? best = null, int width = 540, int height = 960,
-        string language = "cn", Random? random = null)
+        string language = "cn", Random? random = null, bool ads = false)
     {
-        var session = new BoardSession(width, height, language, random);
+        var session = new BoardSession(width, height, language, random, ads);
         if (board != null) PlayerPrefs.SetString(GameManager.saveFlag, board);
         if (score != 0) PlayerPrefs.SetInt("score", score);
         if (best is { } b) PlayerPrefs.SetInt("HighScore", b);

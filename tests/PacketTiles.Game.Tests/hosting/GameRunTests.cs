@@ -22,12 +22,11 @@ public sealed class GameRunTests : IDisposable
     GameApp Open(IBackend backend, GameOptions options) =>
         GameApp.Create(backend, options with { DataDir = _dir, Seed = 1, Quiet = true }, out var error) ?? throw new InvalidOperationException(error);
 
-    // the loader as the start-up starts it, on an object of its own that outlives the screens
-    static void StartLoader(GameApp app, Action<GameConfig> listener)
+    // the game started as a player starts it, with one more listener on the run's configuration loader
+    static void StartHearing(GameApp app, Action<GameConfig> listener)
     {
-        var host = new GameObject("ConfigHost");
-        Component.DontDestroyOnLoad(host);
-        ConfigManager<GameConfig>.Instance.Init(host.AddComponent<ConfigHost>(), app.ConfigUrl ?? "", listener, null, null);
+        ConfigManager<GameConfig>.Instance.OnConfigLoadedEvent += listener;
+        app.Start();
     }
 
     static void StepUntil(GameApp app, Func<bool> done)
@@ -49,13 +48,13 @@ public sealed class GameRunTests : IDisposable
         using (var app = Open(new HeadlessBackend(), new GameOptions { ServerUrl = serverUrl }))
         {
             first = ConfigManager<GameConfig>.Instance;
-            StartLoader(app, _ => heard.Add("first"));
+            StartHearing(app, _ => heard.Add("first"));
             StepUntil(app, () => heard.Count == 1);
         }
         using (var app = Open(new HeadlessBackend(), new GameOptions { ServerUrl = serverUrl }))
         {
             Assert.NotSame(first, ConfigManager<GameConfig>.Instance);
-            StartLoader(app, _ => heard.Add("second"));
+            StartHearing(app, _ => heard.Add("second"));
             StepUntil(app, () => heard.Count == 2);
         }
 
@@ -74,8 +73,7 @@ public sealed class GameRunTests : IDisposable
 
         using (var app = Open(new HeadlessBackend(), new GameOptions { Offline = offline }))
         {
-            app.Start();
-            StartLoader(app, _ => loaded++);
+            StartHearing(app, _ => loaded++);
             new MivoDataTracker();
             MivoDataTracker.trackBase("Base_StartGame", null);
             ErrorReport.GetInstance();
@@ -99,9 +97,9 @@ public sealed class GameRunTests : IDisposable
         var input = new ScriptedInput(new HeadlessBackend());
         using var app = Open(input, new GameOptions { ServerUrl = new Uri(server.ConfigUrl).GetLeftPart(UriPartial.Authority) });
         var loaded = 0;
+        ConfigManager<GameConfig>.Instance.OnConfigLoadedEvent += _ => loaded++;
         var runner = new ScriptRunner(app, input, TextWriter.Null);
-        foreach (var _ in runner.Play(ScriptCommand.Parse("start"))) app.Step();
-        StartLoader(app, _ => loaded++);
+        foreach (var _ in runner.Play(ScriptCommand.Parse("start\nframes 2"))) app.Step();
         var gameTime = app.World.Clock.time;
         var wallTime = GameUtils.CurrentTimeMillis();
 
@@ -143,6 +141,4 @@ public sealed class GameRunTests : IDisposable
             }
         }
     }
-
-    sealed class ConfigHost : Component;
 }

@@ -75,8 +75,7 @@ public sealed class TrackingStartupTests : IAsyncLifetime
         StartAsTheWiringDoes();
         LoseAndRegainFocus();
 
-        await Task.Delay(300);
-        Assert.Empty(_collector.Received);
+        Assert.Empty(await EventsOnceAllAreSent());
     }
 
     [Fact]
@@ -87,9 +86,7 @@ public sealed class TrackingStartupTests : IAsyncLifetime
         StartAsTheWiringDoes();
         LoseAndRegainFocus();
 
-        var received = await _collector.WaitFor(3);
-        Assert.All(received, r => Assert.Equal("/event", r.Path));
-        var events = received.Select(r =>
+        var events = (await EventsOnceAllAreSent()).Select(r =>
         {
             Assert.Equal(new byte[4], r.Body[^4..]);
             return JsonNode.Parse(Encoding.UTF8.GetString(r.Body[..^4]))!;
@@ -116,14 +113,19 @@ public sealed class TrackingStartupTests : IAsyncLifetime
 
     // the start-up wiring calls Init with the current language's TalkingData key, the channel "android_default" and no AppsFlyer
     // key, then "LoadConfig_Start" before loading; an Umeng tracker only with a key
+    // the game started as a player starts it, up to the first frames of its start-up wiring
     void StartAsTheWiringDoes()
     {
+        _app.Start();
         _app.Step();
-        var config = AppConfig.Instance;
-        DataTrackingManager.Instance.Init(config.GetLocalizedConfig().talkingDataKey, "android_default", "");
-        DataTrackingManager.Instance.trackEvent("LoadConfig_Start", null);
-        if (!string.IsNullOrEmpty(config.umengKey))
-            DataTrackingManager.Instance.RegisterTracker(new UmengDataTracker(config.umengKey));
+    }
+
+    // the reports and the configuration request of the start, once the run has none left in flight
+    async Task<List<ReceivedRequest>> EventsOnceAllAreSent()
+    {
+        for (var waited = 0; _app.Run.Requests.Count > 0 && waited < 10_000; waited += 20) await Task.Delay(20);
+        Assert.Equal(0, _app.Run.Requests.Count);
+        return _collector.Received.Where(r => r.Path == RunAddresses.EventReportPath).ToList();
     }
 
     void LoseAndRegainFocus()

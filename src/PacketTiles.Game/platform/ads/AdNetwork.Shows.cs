@@ -46,7 +46,7 @@ public sealed partial class AdNetwork
         }
     }
 
-    /// <summary>A splash ad at once, unless another full-screen ad is on show.</summary>
+    /// <summary>A splash ad at once, unless another full-screen ad is on show or the network has none to fill it.</summary>
     public void ShowSplash(string splashId)
     {
         lock (_gate)
@@ -54,6 +54,11 @@ public sealed partial class AdNetwork
             if (_fullScreen != null)
             {
                 Log.Info("ad network: splash " + splashId + " not shown, another ad is on show");
+                return;
+            }
+            if (_fill.NextDouble() >= FillRate)
+            {
+                Log.Info("ad network: splash " + splashId + " not shown, no ad to fill it");
                 return;
             }
             _fullScreen = new FullScreenAd(FullScreenKind.Splash, splashId, Now);
