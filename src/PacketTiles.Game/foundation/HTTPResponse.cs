@@ -42,10 +42,6 @@ public class HTTPResponse
     /// Writes the body to <paramref name="fileName"/> in the application's asset folder ("StreamingAssets" under
     /// the data folder), creating or truncating it.
     /// </summary>
-    public void SaveResponseToFile(string fileName)
-    {
-        var folder = Path.Combine(GameRun.Current.DataDir, "StreamingAssets");
-        Directory.CreateDirectory(folder);
-        File.WriteAllBytes(Path.Combine(folder, fileName), responseBytes);
-    }
+    /// <exception cref="ArgumentException">The name has a folder part: only a file of that folder can be written.</exception>
+    public void SaveResponseToFile(string fileName) => File.WriteAllBytes(AssetFolder.PathOf(fileName), responseBytes);
 }

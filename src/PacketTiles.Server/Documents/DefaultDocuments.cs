@@ -19,6 +19,21 @@ internal static class DefaultDocuments
         "{\n  \"remoteUrl\": [\"${base}/reward\"],\n  \"getCashLimit\": "
         + cashOutYuan.ToString(CultureInfo.InvariantCulture) + "\n}\n";
 
+    /// <summary>The toolkit's pack configuration: an array with this game's entry, its addresses empty.</summary>
+    public static string PackConfig() =>
+        """
+        [
+          {
+            "idOrNameApp": "com.packettiles.game",
+            "urlAssetBundle": "",
+            "urlConfigAds": "",
+            "urlConfigSms": "",
+            "urlConfigWebView": ""
+          }
+        ]
+
+        """;
+
     private static string Variant(string label, int ratio, int successInterval, int failedInterval, int minRedNumber) =>
         $$"""
             {

@@ -11,6 +11,7 @@ namespace PacketTiles.Server.Documents;
 internal sealed class DocumentStore
 {
     public const string GameConfig = "gameconfig.json";
+    public const string PackConfig = "toolkit/packconfig.json";
     public const string BasePlaceholder = "${base}";
 
     private readonly string _root;
@@ -22,6 +23,7 @@ internal sealed class DocumentStore
         WriteDefault(GameConfig, DefaultDocuments.GameConfigGroup(), log);
         WriteDefault(RedPacketPath("1.0.0"), DefaultDocuments.RedPacketConfig(economy.Value.CashOutYuan), log);
         WriteDefault(RedPacketPath("test/1.0.0"), DefaultDocuments.RedPacketConfig(economy.Value.CashOutYuan), log);
+        WriteDefault(PackConfig, DefaultDocuments.PackConfig(), log);
     }
 
     /// <summary>The relative file of a red-packet configuration version such as "1.0.0" or "test/1.0.0".</summary>

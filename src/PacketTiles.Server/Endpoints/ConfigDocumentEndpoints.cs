@@ -38,6 +38,6 @@ internal static class ConfigDocumentEndpoints
         return Serve(documents.Read(DocumentStore.RedPacketPath(file[..^".json".Length]), PublicBase(request, options.Value)));
     }
 
-    private static Results<ContentHttpResult, NotFound> Serve(string? text) =>
+    internal static Results<ContentHttpResult, NotFound> Serve(string? text) =>
         text is null ? TypedResults.NotFound() : TypedResults.Text(text, "application/json; charset=utf-8");
 }

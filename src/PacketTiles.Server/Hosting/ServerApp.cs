@@ -45,6 +45,7 @@ internal static class ServerApp
         app.UseRateLimiter();
         app.MapHealth();
         app.MapConfigDocuments();
+        app.MapToolkit();
         app.MapReward();
         app.MapReports();
         app.MapAdmin(app.Services.GetRequiredService<IOptions<SecurityOptions>>().Value.AdminToken);
