@@ -7,13 +7,7 @@ namespace PacketTiles.Server.Tests;
 /// <summary>The configuration documents: defaults written on first start, ${base} replaced, edits served.</summary>
 public sealed class DocumentTests(ServerFixture<SqliteDatabase> fixture) : IClassFixture<ServerFixture<SqliteDatabase>>
 {
-    private async Task<JsonElement> GetJsonAsync(string path)
-    {
-        using var response = await fixture.Http.GetAsync(path);
-        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
-        Assert.Equal("application/json", response.Content.Headers.ContentType?.MediaType);
-        return JsonDocument.Parse(await response.Content.ReadAsStringAsync()).RootElement.Clone();
-    }
+    private Task<JsonElement> GetJsonAsync(string path) => fixture.Http.GetJsonAsync(path);
 
     [Fact]
     public async Task The_default_game_configuration_is_a_group_of_full_variants_naming_this_server()
