@@ -10,7 +10,7 @@ namespace PacketTiles.Game.Hosting;
 /// <summary>
 /// The one ordered place where the objects that outlive every screen are made, each on a root object of its own,
 /// on the main thread: the two dispatchers first, so no callback from another thread ever has to make one; then
-/// the trackers, the audio manager, the red-packet and ad layers, and last the start-up wiring.
+/// the trackers, the audio manager, the red-packet and ad layers, the toolkit, and last the start-up wiring.
 /// </summary>
 public static class GameServices
 {
@@ -25,6 +25,7 @@ public static class GameServices
         CreateAudio(world);
         RedPacketLayer.Build();
         AdOverlay.Build();
+        ToolkitServices.Create();
         // its start, in the next frame, starts the configuration load and everything that follows from it
         _ = GameConfigManager.Instance;
     }
