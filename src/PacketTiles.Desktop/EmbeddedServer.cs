@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Microsoft.Extensions.Configuration;
 using PacketTiles.Runtime;
 using PacketTiles.Server;
 
@@ -16,8 +17,32 @@ public sealed class EmbeddedServer : IDisposable
 
     EmbeddedServer(Task<RunningServer> starting) => _starting = starting;
 
-    public static EmbeddedServer Start(string gameDataDir) =>
-        new(Task.Run(() => ServerHost.StartAsync(new ServerHostOptions { DataDir = Path.Combine(gameDataDir, FolderName) })));
+    /// <summary>The server's own settings, e.g. {"Economy": {"MinPacketFen": 3100}}, beside its database.</summary>
+    public const string SettingsFileName = "settings.json";
+
+    public static EmbeddedServer Start(string gameDataDir)
+    {
+        var serverDir = Path.Combine(gameDataDir, FolderName);
+        var settings = ReadSettings(Path.Combine(serverDir, SettingsFileName));
+        return new(Task.Run(() => ServerHost.StartAsync(new ServerHostOptions { DataDir = serverDir, Settings = settings })));
+    }
+
+    /// <summary>The settings file as configuration keys ("Economy:MinPacketFen"); none when there is no file or it cannot be read.</summary>
+    internal static IReadOnlyDictionary<string, string?> ReadSettings(string path)
+    {
+        if (!File.Exists(path)) return new Dictionary<string, string?>();
+        try
+        {
+            return new ConfigurationBuilder().AddJsonFile(path, optional: false).Build().AsEnumerable()
+                .Where(pair => pair.Value != null)
+                .ToDictionary(pair => pair.Key, pair => pair.Value, StringComparer.OrdinalIgnoreCase);
+        }
+        catch (Exception e) when (e is InvalidDataException or FormatException or IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The server settings {path} could not be read ({e.GetBaseException().Message}); the server starts with its defaults.");
+            return new Dictionary<string, string?>();
+        }
+    }
 
     /// <summary>
     /// Runs frames through <paramref name="step"/> until the server listens or <paramref name="bound"/> has passed;
