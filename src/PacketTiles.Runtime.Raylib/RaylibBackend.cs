@@ -16,6 +16,7 @@ public sealed class RaylibBackend : IBackend
     private readonly RaylibAudioDevice _audio;
     private readonly List<Texture2D> _textures = new();
     private readonly ScreenshotQueue _screenshots = new();
+    private readonly InputReader _input;
 
     public RaylibBackend(RaylibBackendOptions options)
     {
@@ -35,6 +36,7 @@ public sealed class RaylibBackend : IBackend
         _font = new FontAtlas(latin, chinese, emSize, options.InitialCharacters);
         _renderer = new RaylibRenderer(_font);
         _audio = new RaylibAudioDevice();
+        _input = new InputReader();
     }
 
     /// <summary>
@@ -51,7 +53,7 @@ public sealed class RaylibBackend : IBackend
     public bool IsMinimized => Rl.IsWindowMinimized();
     public IAudioDevice Audio => _audio;
 
-    public void PollInput(InputFrame input) => InputReader.Read(input);
+    public void PollInput(InputFrame input) => _input.Read(input);
 
     public IRenderer BeginDraw(Color clear)
     {
@@ -94,6 +96,7 @@ public sealed class RaylibBackend : IBackend
     {
         // a request made after the last frame still gets what the screen shows
         _screenshots.WriteFromScreen();
+        _input.Dispose();
         _audio.Dispose();
         _font.Dispose();
         foreach (var texture in _textures) Rl.UnloadTexture(texture);

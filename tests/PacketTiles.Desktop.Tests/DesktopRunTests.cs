@@ -107,24 +107,11 @@ public class DesktopRunTests
         var longRun = GameProcess.WriteScript(dir.Path, "start\nwait 100000\n");
         var script = Path.Combine(dir.Path, "long.txt");
         File.Move(longRun, script);
-        var first = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("dotnet")
-        {
-            ArgumentList = { Path.Combine(AppContext.BaseDirectory, "PacketTiles.dll"), "--headless", "--data-dir", data, "--script", script },
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        })!;
-        try
-        {
-            for (var i = 0; i < 200 && !File.Exists(Path.Combine(data, "PacketTiles.lock")); i++) Thread.Sleep(50);
-            var second = GameProcess.Run(["--headless", "--data-dir", data, "--exit-after", "1"]);
-            Assert.Equal(3, second.ExitCode);
-            Assert.Contains("already running", second.Error);
-        }
-        finally
-        {
-            first.Kill();
-            first.WaitForExit();
-        }
+        using var first = GameProcess.Start(["--headless", "--data-dir", data, "--script", script]);
+        for (var i = 0; i < 200 && !File.Exists(Path.Combine(data, "PacketTiles.lock")); i++) Thread.Sleep(50);
+        var second = GameProcess.Run(["--headless", "--data-dir", data, "--exit-after", "1"]);
+        Assert.Equal(3, second.ExitCode);
+        Assert.Contains("already running", second.Error);
     }
 
     static JsonElement Dump(GameProcess.Result run) =>

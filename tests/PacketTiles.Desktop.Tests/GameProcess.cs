@@ -14,6 +14,13 @@ public static class GameProcess
 
     public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null, int timeoutSeconds = 120)
     {
+        using var game = Start(args, environment);
+        return game.WaitForExit(timeoutSeconds);
+    }
+
+    /// <summary>Starts the game and lets the test act while it runs.</summary>
+    public static RunningGame Start(IEnumerable<string> args, IDictionary<string, string?>? environment = null)
+    {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         start.ArgumentList.Add(GameDll);
         foreach (var arg in args) start.ArgumentList.Add(arg);
@@ -24,15 +31,7 @@ public static class GameProcess
             if (value == null) start.Environment.Remove(key);
             else start.Environment[key] = value;
         }
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(timeoutSeconds * 1000))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the game did not exit within {timeoutSeconds} s; stderr: {error.Result}");
-        }
-        return new Result(process.ExitCode, output.Result, error.Result);
+        return new RunningGame(Process.Start(start)!);
     }
 
     public static string WriteScript(string folder, string text)
@@ -40,6 +39,71 @@ public static class GameProcess
         var path = Path.Combine(folder, "script.txt");
         File.WriteAllText(path, text);
         return path;
+    }
+}
+
+/// <summary>A game process whose output lines can be waited for while it runs; killed if still running when disposed.</summary>
+public sealed class RunningGame : IDisposable
+{
+    readonly Process _process;
+    readonly System.Collections.Concurrent.BlockingCollection<string> _lines = new();
+    readonly System.Text.StringBuilder _output = new();
+    readonly Task<string> _error;
+    readonly Task _reading;
+
+    public RunningGame(Process process)
+    {
+        _process = process;
+        _error = process.StandardError.ReadToEndAsync();
+        _reading = Task.Run(() =>
+        {
+            for (var line = process.StandardOutput.ReadLine(); line != null; line = process.StandardOutput.ReadLine())
+            {
+                lock (_output) _output.AppendLine(line);
+                _lines.Add(line);
+            }
+            _lines.CompleteAdding();
+        });
+    }
+
+    public int Id => _process.Id;
+
+    /// <summary>The next output line that <paramref name="match"/> accepts.</summary>
+    public string WaitForLine(Func<string, bool> match, int timeoutSeconds = 60)
+    {
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(timeoutSeconds));
+        try
+        {
+            foreach (var line in _lines.GetConsumingEnumerable(timeout.Token))
+                if (match(line)) return line;
+        }
+        catch (OperationCanceledException)
+        {
+        }
+        throw new TimeoutException($"no such line from the game; output so far: {Output}");
+    }
+
+    public GameProcess.Result WaitForExit(int timeoutSeconds = 120)
+    {
+        if (!_process.WaitForExit(timeoutSeconds * 1000))
+        {
+            _process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the game did not exit within {timeoutSeconds} s; stderr: {_error.Result}");
+        }
+        _reading.Wait();
+        return new GameProcess.Result(_process.ExitCode, Output, _error.Result);
+    }
+
+    string Output
+    {
+        get { lock (_output) return _output.ToString(); }
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+        _process.WaitForExit();
+        _process.Dispose();
     }
 }
 

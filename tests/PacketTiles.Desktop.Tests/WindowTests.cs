@@ -1,4 +1,7 @@
+using System.Diagnostics;
 using System.Text.Json;
+using PacketTiles.Game.Hosting;
+using PacketTiles.Runtime;
 
 namespace PacketTiles.Desktop.Tests;
 
@@ -43,6 +46,51 @@ public class WindowTests
         using var dump = JsonDocument.Parse(run.Lines.Last(l => l.StartsWith('{')));
         Assert.Equal("Playing", dump.RootElement.GetProperty("state").GetString());
         Assert.True(dump.RootElement.GetProperty("tiles").GetArrayLength() >= 3);
+    }
+
+    [Fact]
+    public void A_real_click_shorter_than_a_frame_opens_the_pause_panel()
+    {
+        using var display = new VirtualDisplay();
+        using var dir = new TempDir();
+        var (x, y) = PauseButtonCentre(dir.Path, 540, 960);
+        var script = GameProcess.WriteScript(dir.Path, "start\nwait 1\ndump\nwait 4\ndump\nquit\n");
+        using var game = GameProcess.Start(
+            ["--offline", "--data-dir", Path.Combine(dir.Path, "data"), "--script", script, "--window", "540x960"],
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Name });
+        game.WaitForLine(l => l.StartsWith('{'));
+
+        // xdotool sends the press and the release back to back, as a touchpad tap does: both land in one frame
+        var window = Xdotool(display, $"search --sync --onlyvisible --pid {game.Id}").Split('\n')[0];
+        Xdotool(display, $"mousemove --window {window} {x:0} {y:0} click 1");
+        var run = game.WaitForExit();
+
+        Assert.True(run.ExitCode == 0, run.Error);
+        using var dump = JsonDocument.Parse(run.Lines.Last(l => l.StartsWith('{')));
+        Assert.Contains("PausePanel", dump.RootElement.GetProperty("panels").EnumerateArray().Select(p => p.GetString()));
+    }
+
+    // where the pause button lies in a window of this size: the same layout, built headless in this process
+    static (float x, float y) PauseButtonCentre(string folder, int width, int height)
+    {
+        using var app = GameApp.Create(new HeadlessBackend(width, height),
+            new GameOptions { DataDir = Path.Combine(folder, "layout"), Offline = true, Quiet = true }, out var error) ?? throw new InvalidOperationException(error);
+        app.Start();
+        app.Step(2);
+        var button = app.World.Find("GameCanvas/MainPanel/BtnPause") ?? throw new InvalidOperationException("no pause button");
+        var centre = ScreenPlacement.Of(button.transform, height).rect.center;
+        return (centre.X, centre.Y);
+    }
+
+    static string Xdotool(VirtualDisplay display, string arguments)
+    {
+        var start = new ProcessStartInfo("xdotool", arguments) { RedirectStandardOutput = true, RedirectStandardError = true };
+        start.Environment["DISPLAY"] = display.Name;
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEnd();
+        if (!process.WaitForExit(20_000)) process.Kill();
+        Assert.True(process.ExitCode == 0, $"xdotool {arguments}: {process.StandardError.ReadToEnd()}");
+        return output.Trim();
     }
 
     static int DistinctColours(PngImage image)

@@ -43,11 +43,7 @@ public sealed class ScriptedInput(IBackend inner) : IBackend
         while (_keys.TryDequeue(out var key)) input.KeysPressed.Add(key);
         input.Text.Append(_typed);
         _typed = "";
-        if (Pointer is { } p)
-        {
-            input.PointerPosition = p.position;
-            input.PointerDown = p.down;
-        }
+        if (Pointer is { } p) input.SetPointer(p.position, p.down);
     }
 
     public Vector2 ScreenSize => inner.ScreenSize;

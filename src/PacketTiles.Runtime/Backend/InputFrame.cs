@@ -23,11 +23,18 @@ public sealed class InputFrame
     /// <summary>Characters typed this frame.</summary>
     public System.Text.StringBuilder Text { get; } = new();
 
-    /// <summary>Pointer position in top-left logical pixels.</summary>
-    public Vector2 PointerPosition { get; set; }
+    /// <summary>
+    /// The pointer (the primary mouse button, or the one finger) as read this frame, in the order it happened:
+    /// a backend that only samples adds one reading, one that gets the platform's events adds one per event.
+    /// </summary>
+    public List<PointerReading> Pointer { get; } = new();
 
-    /// <summary>The primary mouse button (or the one finger) is down.</summary>
-    public bool PointerDown { get; set; }
+    /// <summary>Replaces this frame's readings with one: a script moves the finger itself.</summary>
+    public void SetPointer(Vector2 position, bool down)
+    {
+        Pointer.Clear();
+        Pointer.Add(new PointerReading(position, down));
+    }
 
     public void Clear()
     {
@@ -35,5 +42,9 @@ public sealed class InputFrame
         KeysRepeated.Clear();
         KeysHeld.Clear();
         Text.Clear();
+        Pointer.Clear();
     }
 }
+
+/// <summary>Where the pointer was, in top-left logical pixels, and whether its button was down.</summary>
+public readonly record struct PointerReading(Vector2 Position, bool Down);

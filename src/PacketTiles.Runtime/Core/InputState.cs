@@ -10,9 +10,15 @@ public readonly record struct Touch(int fingerId, Vector2 position, Vector2 delt
 /// <summary>This frame's keys and touches; the mouse acts as one finger.</summary>
 public sealed class InputState
 {
+    // readings beyond this many wait for no frame: a flood is dropped oldest first, and as every reading is a
+    // whole state (where, and down or not) what is left still makes sense
+    const int MaxPendingReadings = 256;
+
     readonly InputFrame _frame = new();
+    readonly Queue<PointerReading> _pending = new();
     bool _wasDown;
     Vector2 _lastPosition;
+    Vector2 _lastPoint;
     bool _keysConsumed;
     Key _keptKey;
 
@@ -22,6 +28,9 @@ public sealed class InputState
 
     /// <summary>The pointer in screen pixels, origin bottom left.</summary>
     public Vector2 pointerPosition { get; private set; }
+
+    /// <summary>The pointer of this frame as the backend gave it, top-left logical pixels.</summary>
+    internal Vector2 pointerScreenPoint => _lastPoint;
 
     public bool GetKeyDown(Key key) => Reaches(key) && _frame.KeysPressed.Contains(key);
     public bool GetKeyRepeated(Key key) => Reaches(key) && (_frame.KeysPressed.Contains(key) || _frame.KeysRepeated.Contains(key));
@@ -49,10 +58,12 @@ public sealed class InputState
         _frame.Clear();
         _keysConsumed = false;
         backend.PollInput(_frame);
-        var p = _frame.PointerPosition;
-        var position = new Vector2(p.X, backend.ScreenSize.Y - p.Y);
+        foreach (var reading in _frame.Pointer) _pending.Enqueue(reading);
+        while (_pending.Count > MaxPendingReadings) _pending.Dequeue();
+
+        var (point, down) = NextPointer();
+        var position = new Vector2(point.X, backend.ScreenSize.Y - point.Y);
         pointerPosition = position;
-        var down = _frame.PointerDown;
         TouchPhase? phase = (down, _wasDown) switch
         {
             (true, false) => TouchPhase.Began,
@@ -65,6 +76,29 @@ public sealed class InputState
             touch = new Touch(0, position, ph == TouchPhase.Began ? Vector2.Zero : position - _lastPosition, ph);
         _wasDown = down;
         _lastPosition = position;
+        _lastPoint = point;
+    }
+
+    // Moves merge into the last position, but a press and its release never share a frame: an edge waits for the
+    // frame after the one before it, so a tap shorter than a frame is still a press then a release where they
+    // happened, and a flick shorter than a frame is a press, a move and a release.
+    PointerReading NextPointer()
+    {
+        var point = _lastPoint;
+        while (_pending.TryPeek(out var next))
+        {
+            if (next.Down == _wasDown)
+            {
+                point = next.Position;
+                _pending.Dequeue();
+                continue;
+            }
+            // a release away from where the finger was seen: the move shows first, the release in the next frame
+            if (_wasDown && next.Position != _lastPoint) return new PointerReading(next.Position, true);
+            _pending.Dequeue();
+            return next;
+        }
+        return new PointerReading(point, _wasDown);
     }
 }
 

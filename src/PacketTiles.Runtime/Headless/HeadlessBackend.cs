@@ -11,6 +11,7 @@ public sealed class HeadlessBackend : IBackend
     public const float FrameSeconds = 1f / 60f;
 
     readonly Queue<Key> _keys = new();
+    readonly List<PointerReading> _pointerEvents = new();
     readonly System.Text.StringBuilder _typed = new();
     double _realTime;
     bool _started;
@@ -28,6 +29,12 @@ public sealed class HeadlessBackend : IBackend
     /// <summary>Pointer position in top-left pixels, and whether it is pressed; kept until changed.</summary>
     public Vector2 PointerPosition { get; set; }
     public bool PointerDown { get; set; }
+
+    /// <summary>
+    /// A pointer event for the next frame, after any given before it in the same frame: several of them make
+    /// what a quick tap or flick does between two frames. The pointer then stays where the last one left it.
+    /// </summary>
+    public void AddPointerEvent(Vector2 position, bool down) => _pointerEvents.Add(new PointerReading(position, down));
 
     public RecordingRenderer Renderer { get; } = new();
     public RecordingAudio Audio { get; } = new();
@@ -47,8 +54,13 @@ public sealed class HeadlessBackend : IBackend
         while (_keys.TryDequeue(out var key)) input.KeysPressed.Add(key);
         input.Text.Append(_typed);
         _typed.Clear();
-        input.PointerPosition = PointerPosition;
-        input.PointerDown = PointerDown;
+        if (_pointerEvents.Count > 0)
+        {
+            (PointerPosition, PointerDown) = (_pointerEvents[^1].Position, _pointerEvents[^1].Down);
+            input.Pointer.AddRange(_pointerEvents);
+            _pointerEvents.Clear();
+        }
+        else input.Pointer.Add(new PointerReading(PointerPosition, PointerDown));
     }
 
     public IRenderer BeginDraw(Color clear)

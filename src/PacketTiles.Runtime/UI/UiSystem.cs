@@ -143,7 +143,7 @@ public sealed class UiSystem
     internal void HandlePointer(InputState input)
     {
         // the backend's top-left point, as the hit list is: flipping back with the last frame's height would miss after a resize
-        var screenPoint = input.Frame.PointerPosition;
+        var screenPoint = input.pointerScreenPoint;
         var top = TopmostAt(screenPoint);
         if (top != _hovered)
         {

@@ -65,6 +65,24 @@ public class InputTests
         Assert.Equal(cell == 5 ? 1 : 2, AfterSettle(game));
     }
 
+    // press, drag and release all between two frames, as a quick hand on a touchpad does
+    [Theory]
+    [InlineData(60, 7)]
+    [InlineData(-60, 4)]
+    [InlineData(15, 5)]
+    public void A_flick_shorter_than_a_frame_is_one_swipe_when_long_enough(int dx, int cell)
+    {
+        using var game = BoardSession.Start(board: OneTile, score: 10);
+
+        game.Backend.AddPointerEvent(Centre, true);
+        game.Backend.AddPointerEvent(Centre + new Vector2(dx / 2, 0), true);
+        game.Backend.AddPointerEvent(Centre + new Vector2(dx, 0), true);
+        game.Backend.AddPointerEvent(Centre + new Vector2(dx, 0), false);
+        game.App.Step(3);
+
+        Assert.Contains(cell, game.Tiles.Keys);
+    }
+
     [Theory]
     [InlineData("5,2")]
     [InlineData("7,2")]

@@ -44,6 +44,23 @@ public class ButtonTests
     }
 
     [Fact]
+    public void A_press_and_release_between_two_frames_is_one_click_where_it_happened()
+    {
+        using var scene = new UiScene();
+        var clicks = new List<string>();
+        scene.AddButton("A", -200, 0, 100, 100, clicks.Add);
+        scene.AddButton("B", 200, 0, 100, 100, clicks.Add);
+        scene.PointAt(-200, 0);
+
+        // the pointer rests over A, but the tap comes from B's place in the same poll
+        scene.Backend.AddPointerEvent(new System.Numerics.Vector2(370, 480), true);
+        scene.Backend.AddPointerEvent(new System.Numerics.Vector2(370, 480), false);
+        scene.Step(3);
+
+        Assert.Equal(["B"], clicks);
+    }
+
+    [Fact]
     public void Pressing_on_one_button_and_releasing_on_another_clicks_neither()
     {
         using var scene = new UiScene();
