@@ -10,6 +10,7 @@ public static class DesktopRunner
 {
     public const int ExitOk = 0;
     public const int ExitNoDisplay = 1;
+    public const int ExitDataFolderUnusable = 1;
     public const int ExitScriptError = 2;
     public const int ExitFolderBusy = 3;
 
@@ -38,6 +39,12 @@ public static class DesktopRunner
         {
             Console.Error.WriteLine($"PacketTiles cannot open its window: {reason}. Run it on a desktop, or pass --headless.");
             return ExitNoDisplay;
+        }
+
+        if (!DataFolder.TryPrepare(options.DataDir, out _, out var problem))
+        {
+            Console.Error.WriteLine(problem);
+            return ExitDataFolderUnusable;
         }
 
         // the window opens on this thread; meanwhile a worker reads the build configuration and the language

@@ -12,17 +12,19 @@ public static class GameProcess
         public IEnumerable<string> Lines => Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
     }
 
-    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null, int timeoutSeconds = 120)
+    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null, int timeoutSeconds = 120,
+        IReadOnlyList<string>? wrapper = null)
     {
-        using var game = Start(args, environment);
+        using var game = Start(args, environment, wrapper);
         return game.WaitForExit(timeoutSeconds);
     }
 
-    /// <summary>Starts the game and lets the test act while it runs.</summary>
-    public static RunningGame Start(IEnumerable<string> args, IDictionary<string, string?>? environment = null)
+    /// <summary>Starts the game (through <paramref name="wrapper"/>, a command that runs it) and lets the test act while it runs.</summary>
+    public static RunningGame Start(IEnumerable<string> args, IDictionary<string, string?>? environment = null, IReadOnlyList<string>? wrapper = null)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(GameDll);
+        var command = (wrapper ?? []).Concat(["dotnet", GameDll]).ToList();
+        var start = new ProcessStartInfo(command[0]) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var arg in command.Skip(1)) start.ArgumentList.Add(arg);
         foreach (var arg in args) start.ArgumentList.Add(arg);
         // the software renderer would take every core
         start.Environment["LP_NUM_THREADS"] = "2";

@@ -30,7 +30,9 @@ public sealed class GameApp : IDisposable
             Server = AddressesFor(options),
             Prefs = PreferenceStore.Open(Path.Combine(dataDir, DataFolder.PrefsFileName)),
         });
-        if (!options.Quiet) Log.OpenFile(Path.Combine(dataDir, DataFolder.LogFileName));
+        var logFile = Path.Combine(dataDir, DataFolder.LogFileName);
+        if (!options.Quiet && Log.OpenFile(logFile) is { } problem)
+            Log.Warning($"The log file {logFile} cannot be written ({problem}); the log goes to the console only.");
     }
 
     public World World { get; }

@@ -34,17 +34,30 @@ public static class Log
     public static void Error(Exception exception) =>
         Write(LogLevel.Error, $"{exception.GetType().FullName}: {exception.Message}", exception.StackTrace ?? "");
 
-    /// <summary>Starts writing to <paramref name="path"/>; the previous run's file is kept as <c>.old</c>.</summary>
-    public static void OpenFile(string path)
+    /// <summary>
+    /// Starts writing to <paramref name="path"/>; the previous run's file is kept as <c>.old</c>. Null, or why the
+    /// file cannot be written: the log then goes on to the console and the message stream only.
+    /// </summary>
+    public static string? OpenFile(string path)
     {
+        if (FileKinds.NotARegularFile(path) is { } kind)
+            return "it " + kind;
         lock (Gate)
         {
             CloseFile();
-            if (File.Exists(path))
-                File.Move(path, path + ".old", overwrite: true);
-            var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
-            // flushed per line, so a crash loses nothing that was logged
-            _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+            try
+            {
+                if (File.Exists(path))
+                    File.Move(path, path + ".old", overwrite: true);
+                var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+                // flushed per line, so a crash loses nothing that was logged
+                _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+                return null;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return e.Message;
+            }
         }
     }
 

@@ -48,6 +48,12 @@ internal static class PreferenceFile
     static bool TryRead(string path, TimeProvider clock, out Dictionary<string, object> values)
     {
         values = [];
+        // a pipe would hold the game until something writes into it; nothing but a regular file is opened
+        if (FileKinds.NotARegularFile(path) is { } kind)
+        {
+            Log.Warning($"Preferences file {path} {kind}; it is not read");
+            return false;
+        }
         if (!File.Exists(path))
             return false;
         try

@@ -60,6 +60,23 @@ public sealed class PreferenceRecoveryTests : IDisposable
         Assert.Equal(expectedSetAside, Directory.GetFiles(_temp.Path, "*.damaged-*").Length);
     }
 
+    // a pipe opened to read waits for a writer: the store must never open one
+    [Theory]
+    [InlineData("pipe")]
+    [InlineData("folder")]
+    public async Task A_previous_copy_that_is_no_regular_file_is_passed_over_with_a_warning(string kind)
+    {
+        File.WriteAllText(_path, "{");
+        if (kind == "pipe") System.Diagnostics.Process.Start("mkfifo", _path + ".bak")!.WaitForExit();
+        else Directory.CreateDirectory(_path + ".bak");
+        using var recorder = new LogRecorder();
+
+        var store = await Task.Run(() => PreferenceStore.Open(_path)).WaitAsync(TimeSpan.FromSeconds(20));
+
+        Assert.Empty(store.Snapshot());
+        Assert.Contains(recorder.About(_path + ".bak"), m => m.Level == LogLevel.Warning);
+    }
+
     [Fact]
     public void A_recovered_store_saves_a_good_file_again()
     {
