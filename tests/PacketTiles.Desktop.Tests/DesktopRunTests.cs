@@ -4,11 +4,16 @@ namespace PacketTiles.Desktop.Tests;
 
 public class DesktopRunTests
 {
-    [Fact]
-    public void A_headless_script_plays_moves_and_the_next_run_finds_the_same_board()
+    // a name beside the preference file that cannot be replaced (a folder, a pipe) must not lose a single move
+    [Theory]
+    [InlineData("")]
+    [InlineData("prefs.json.bak")]
+    [InlineData("prefs.json.tmp")]
+    public void A_headless_script_plays_moves_and_the_next_run_finds_the_same_board(string blocked)
     {
         using var dir = new TempDir();
         var data = Path.Combine(dir.Path, "data");
+        if (blocked != "") Directory.CreateDirectory(Path.Combine(data, blocked));
         // a merge on the first move, so the saved score is above zero and the next run continues
         var play = GameProcess.WriteScript(dir.Path, """
             pref string blockIndexAndNumber 0,2|1,2

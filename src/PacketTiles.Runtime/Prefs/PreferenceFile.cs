@@ -15,7 +15,8 @@ internal static class PreferenceFile
 
     public static string BackupPath(string path) => path + ".bak";
 
-    public static void Write(string path, IReadOnlyDictionary<string, object> values)
+    /// <summary>Writes the file; null, or why the previous copy could not be kept (the file is written all the same).</summary>
+    public static string? Write(string path, IReadOnlyDictionary<string, object> values)
     {
         var document = new Document();
         foreach (var (key, value) in values)
@@ -27,7 +28,7 @@ internal static class PreferenceFile
                 case string s: document.Strings[key] = s; break;
             }
         }
-        AtomicFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(document, Options), BackupPath(path));
+        return AtomicFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(document, Options), BackupPath(path));
     }
 
     /// <summary>The stored values: from the file, else from its previous copy, else none. Damaged files are set aside.</summary>

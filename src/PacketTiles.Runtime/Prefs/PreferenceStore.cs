@@ -10,6 +10,7 @@ public sealed class PreferenceStore
     readonly Dictionary<string, object> _values;
     bool _dirty;
     bool _writeFailing;
+    bool _backupFailing;
 
     /// <summary>A store kept in memory only; it never writes a file.</summary>
     public PreferenceStore() : this(null, []) { }
@@ -104,9 +105,13 @@ public sealed class PreferenceStore
         }
         try
         {
-            PreferenceFile.Write(FilePath, _values);
+            var backupProblem = PreferenceFile.Write(FilePath, _values);
             _dirty = false;
             _writeFailing = false;
+            // the save itself holds; the next one tries the copy again
+            if (backupProblem != null && !_backupFailing)
+                Log.Warning($"Preferences saved to {FilePath}, but the previous copy could not be kept at {PreferenceFile.BackupPath(FilePath)}: {backupProblem}");
+            _backupFailing = backupProblem != null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -9,12 +9,8 @@ public enum FileKind { Missing, File, Folder, Other }
 /// Tells what stands at a path without opening it: opening a FIFO waits for its other end, so the game
 /// opens nothing but regular files.
 /// </summary>
-public static partial class FileKinds
+public static class FileKinds
 {
-    private const int AtCurrentFolder = -100;
-    private const uint StatxType = 1;
-    private const int StatxSize = 256;
-    private const int StatxModeOffset = 28;
     private const int TypeBits = 0xF000;
     private const int RegularFile = 0x8000;
 
@@ -37,20 +33,17 @@ public static partial class FileKinds
     private static bool IsSpecial(string path)
     {
         if (!OperatingSystem.IsLinux()) return false;
-        Span<byte> buffer = stackalloc byte[StatxSize];
+        Span<byte> buffer = stackalloc byte[Posix.StatxSize];
         try
         {
-            if (statx(AtCurrentFolder, path, 0, StatxType, ref MemoryMarshal.GetReference(buffer)) != 0) return false;
+            if (Posix.statx(Posix.AtCurrentFolder, path, 0, Posix.StatxType, ref MemoryMarshal.GetReference(buffer)) != 0) return false;
         }
         catch (EntryPointNotFoundException)
         {
             // a C library older than statx: pipes look like files there, as they do to .NET
             return false;
         }
-        var mode = BitConverter.ToUInt16(buffer[StatxModeOffset..]);
+        var mode = BitConverter.ToUInt16(buffer[Posix.StatxModeOffset..]);
         return (mode & TypeBits) != RegularFile;
     }
-
-    [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int statx(int folderHandle, string path, int flags, uint mask, ref byte buffer);
 }

@@ -94,6 +94,39 @@ public class PreferenceStoreTests
         Assert.False(File.Exists(path + ".tmp"));
     }
 
+    // a name beside the file that cannot be replaced must never stop the file itself from being saved
+    [Theory]
+    [InlineData(".bak", "folder", true)]
+    [InlineData(".bak", "pipe", false)]
+    [InlineData(".tmp", "folder", false)]
+    [InlineData(".tmp", "pipe", false)]
+    public void A_blocked_name_beside_the_file_never_stops_a_save(string suffix, string blocker, bool backupWarned)
+    {
+        using var temp = new TempFolder();
+        var path = temp.File("prefs.json");
+        var store = PreferenceStore.Open(path);
+        store.SetInt("score", 1);
+        store.Save();
+        if (blocker == "folder") Directory.CreateDirectory(path + suffix);
+        else System.Diagnostics.Process.Start("mkfifo", path + suffix)!.WaitForExit();
+        using var recorder = new LogRecorder();
+
+        foreach (var score in new[] { 2, 3 })
+        {
+            store.SetInt("score", score);
+            store.Save();
+        }
+
+        Assert.Equal(3, PreferenceStore.Open(path).GetInt("score"));
+        Assert.Equal(backupWarned ? 1 : 0, recorder.About("previous copy could not be kept").Count);
+        if (suffix != ".bak" || blocker != "folder") return;
+        // once the name is free, the next save keeps the previous copy again
+        Directory.Delete(path + suffix);
+        store.SetInt("score", 4);
+        store.Save();
+        Assert.Equal(3, PreferenceStore.Open(path + suffix).GetInt("score"));
+    }
+
     [Fact]
     public void Writes_from_many_threads_while_saving_lose_nothing()
     {
