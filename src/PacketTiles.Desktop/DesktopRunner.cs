@@ -19,6 +19,8 @@ public static class DesktopRunner
 
     public static int Run(DesktopOptions options)
     {
+        // the window and the server speak before the data folder's log file is open; the file gets their lines too
+        Log.KeepLinesForFile();
         List<ScriptCommand>? script = null;
         if (options.Script != null)
         {

@@ -41,6 +41,23 @@ public class DesktopRunTests
         Assert.Contains("继续", restored.GetProperty("log").EnumerateArray().Select(l => l.GetString()));
     }
 
+    [Fact]
+    public void What_the_start_warns_of_reaches_the_log_file()
+    {
+        using var dir = new TempDir();
+        var data = Path.Combine(dir.Path, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "prefs.json"), "{");
+        File.WriteAllText(Path.Combine(data, "prefs.json.bak"), """{"ints":{"score":4},"floats":{},"strings":{}}""");
+
+        var run = GameProcess.Run(["--headless", "--offline", "--data-dir", data, "--exit-after", "0.1"]);
+
+        Assert.True(run.ExitCode == 0, run.Error);
+        var log = File.ReadAllText(Path.Combine(data, "game.log"));
+        Assert.Contains($"Warning Preferences file {Path.Combine(data, "prefs.json")} is damaged", log);
+        Assert.Contains("Warning Preferences restored from the previous copy", log);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -18,6 +18,10 @@ public sealed class GameApp : IDisposable
         _folderLock = folderLock;
         Options = options;
         DataDir = dataDir;
+        // first, so that what opening the preferences says (a damaged file, a restored copy) is in the file too
+        var logFile = Path.Combine(dataDir, DataFolder.LogFileName);
+        if (!options.Quiet && Log.OpenFile(logFile) is { } problem)
+            Log.Warning($"The log file {logFile} cannot be written ({problem}); the log goes to the console only.");
         World = new World(backend);
         // the installation's device id and the platform stand-ins' records live beside the preferences
         Run = new GameRun(new RunSettings
@@ -30,9 +34,6 @@ public sealed class GameApp : IDisposable
             Server = AddressesFor(options),
             Prefs = PreferenceStore.Open(Path.Combine(dataDir, DataFolder.PrefsFileName)),
         });
-        var logFile = Path.Combine(dataDir, DataFolder.LogFileName);
-        if (!options.Quiet && Log.OpenFile(logFile) is { } problem)
-            Log.Warning($"The log file {logFile} cannot be written ({problem}); the log goes to the console only.");
     }
 
     public World World { get; }

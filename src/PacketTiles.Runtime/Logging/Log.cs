@@ -9,8 +9,15 @@ public enum LogLevel { Info, Warning, Error }
 /// <summary>The game's log: console, a file in the data folder, and a message stream. Safe to call from any thread.</summary>
 public static class Log
 {
+    /// <summary>How many log files are kept: this run's and the ones before it, as game.log.1 (the newest) and on.</summary>
+    public const int KeptFiles = 5;
+
+    // lines kept for the file while it is not open yet; a start that logs more than this has other troubles
+    const int MaxEarlyLines = 1000;
+
     static readonly Lock Gate = new();
     static StreamWriter? _file;
+    static List<string>? _earlyLines;
     static volatile bool _enabled = true;
 
     // a listener that logs gets its line written, but is not called again for it: no endless recursion
@@ -35,28 +42,60 @@ public static class Log
         Write(LogLevel.Error, $"{exception.GetType().FullName}: {exception.Message}", exception.StackTrace ?? "");
 
     /// <summary>
-    /// Starts writing to <paramref name="path"/>; the previous run's file is kept as <c>.old</c>. Null, or why the
-    /// file cannot be written: the log then goes on to the console and the message stream only.
+    /// Keeps the lines logged from now until <see cref="OpenFile"/>, which writes them first: what the start says
+    /// before the data folder is known still reaches the file.
+    /// </summary>
+    public static void KeepLinesForFile()
+    {
+        lock (Gate) _earlyLines ??= [];
+    }
+
+    /// <summary>
+    /// Starts writing to <paramref name="path"/>; the files of the runs before are kept beside it, the newest as
+    /// <c>.1</c>, up to <see cref="KeptFiles"/> in all. Null, or why the file cannot be written: the log then goes
+    /// on to the console and the message stream only.
     /// </summary>
     public static string? OpenFile(string path)
     {
-        if (FileKinds.NotARegularFile(path) is { } kind)
-            return "it " + kind;
         lock (Gate)
         {
             CloseFile();
+            var early = _earlyLines;
+            _earlyLines = null;
+            if (FileKinds.NotARegularFile(path) is { } kind)
+                return "it " + kind;
             try
             {
-                if (File.Exists(path))
-                    File.Move(path, path + ".old", overwrite: true);
+                Rotate(path);
                 var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
                 // flushed per line, so a crash loses nothing that was logged
                 _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+                foreach (var line in early ?? []) _file.WriteLine(line);
                 return null;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 return e.Message;
+            }
+        }
+    }
+
+    // the oldest drops out and each moves one up; a name in the way (a folder, a pipe) only costs that one step
+    static void Rotate(string path)
+    {
+        static string Numbered(string path, int n) => n == 0 ? path : $"{path}.{n}";
+        for (var n = KeptFiles - 2; n >= 0; n--)
+        {
+            var from = Numbered(path, n);
+            var to = Numbered(path, n + 1);
+            if (FileKinds.Of(from) != FileKind.File || FileKinds.Of(to) is FileKind.Folder) continue;
+            try
+            {
+                File.Move(from, to, overwrite: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // the older copy stays where it is
             }
         }
     }
@@ -88,11 +127,17 @@ public static class Log
 
     static void WriteFileLine(LogLevel level, string body)
     {
-        if (_file is null)
+        if (_file is null && _earlyLines is null)
             return;
+        var line = $"{DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture)} {level} {body}";
+        if (_file is null)
+        {
+            if (_earlyLines!.Count < MaxEarlyLines) _earlyLines.Add(line);
+            return;
+        }
         try
         {
-            _file.WriteLine($"{DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture)} {level} {body}");
+            _file.WriteLine(line);
         }
         catch (IOException e)
         {

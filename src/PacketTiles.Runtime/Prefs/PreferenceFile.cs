@@ -13,6 +13,9 @@ internal static class PreferenceFile
         NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
     };
 
+    /// <summary>How many damaged files are kept beside the file, the newest ones.</summary>
+    public const int KeptDamagedCopies = 5;
+
     public static string BackupPath(string path) => path + ".bak";
 
     /// <summary>Writes the file; null, or why the previous copy could not be kept (the file is written all the same).</summary>
@@ -90,17 +93,41 @@ internal static class PreferenceFile
     static void SetAside(string path, TimeProvider clock, string reason)
     {
         var stamp = clock.GetUtcNow().ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
-        var aside = $"{path}.damaged-{stamp}";
+        var aside = DamagedPrefix(path) + stamp;
         for (var n = 1; File.Exists(aside); n++)
             aside = $"{path}.damaged-{stamp}-{n}";
         try
         {
             File.Move(path, aside);
             Log.Warning($"Preferences file {path} is damaged ({reason}); moved to {aside}");
+            DropOldDamagedCopies(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Preferences file {path} is damaged ({reason}) and could not be moved aside: {e.Message}");
+        }
+    }
+
+    static string DamagedPrefix(string path) => path + ".damaged-";
+
+    // names sort by their time stamp, then by the number that tells copies of the same instant apart
+    static void DropOldDamagedCopies(string path)
+    {
+        var prefix = Path.GetFileName(DamagedPrefix(path));
+        var copies = Directory.GetFiles(Path.GetDirectoryName(path)!, prefix + "*")
+            .Select(file => (file, key: Path.GetFileName(file)[prefix.Length..].Split('-')))
+            .OrderByDescending(c => c.key[0], StringComparer.Ordinal)
+            .ThenByDescending(c => c.key.Length > 1 && int.TryParse(c.key[1], CultureInfo.InvariantCulture, out var n) ? n : 0);
+        foreach (var (file, _) in copies.Skip(KeptDamagedCopies))
+        {
+            try
+            {
+                File.Delete(file);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // kept a while longer; the next damaged file tries again
+            }
         }
     }
 

@@ -95,7 +95,53 @@ public class LogTests
         var lines = File.ReadAllLines(path).Select(line => line[(line.IndexOf(' ', 11) + 1)..]);
         Assert.Equal(expected.Order(), lines.Order());
         Assert.Equal(800, recorder.Messages.Count);
-        Assert.Equal("last run\n", File.ReadAllText(path + ".old"));
+        Assert.Equal("last run\n", File.ReadAllText(path + ".1"));
+    }
+
+    [Fact]
+    public void The_last_five_runs_keep_their_files_newest_first_and_a_name_in_the_way_stops_no_run()
+    {
+        using var temp = new Storage.TempFolder();
+        var path = temp.File("game.log");
+        using var console = new ConsoleCapture();
+
+        for (var run = 1; run <= 7; run++)
+        {
+            Assert.Null(Log.OpenFile(path));
+            Log.Info($"run {run}");
+            Log.CloseFile();
+        }
+
+        string[] files = [path, .. Enumerable.Range(1, Log.KeptFiles - 1).Select(n => $"{path}.{n}")];
+        Assert.Equal(["7", "6", "5", "4", "3"], files.Select(f => File.ReadAllText(f).Trim().Split(' ').Last()));
+        Assert.Equal(Log.KeptFiles, Directory.GetFiles(temp.Path).Length);
+
+        File.Delete(path + ".1");
+        Directory.CreateDirectory(path + ".1");
+        Assert.Null(Log.OpenFile(path));
+        Log.Info("run 8");
+        Log.CloseFile();
+        Assert.EndsWith("run 8", File.ReadAllText(path).Trim(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Lines_logged_before_the_file_opens_are_written_first_when_asked_for()
+    {
+        using var temp = new Storage.TempFolder();
+        var path = temp.File("game.log");
+        using var console = new ConsoleCapture();
+
+        Log.Info("not kept: nobody asked");
+        Log.KeepLinesForFile();
+        Log.Warning("said before the file was open");
+        Log.OpenFile(path);
+        Log.Info("said after");
+        Log.CloseFile();
+
+        var lines = File.ReadAllLines(path);
+        Assert.DoesNotContain(lines, l => l.Contains("not kept", StringComparison.Ordinal));
+        var before = Array.FindIndex(lines, l => l.EndsWith("Warning said before the file was open", StringComparison.Ordinal));
+        Assert.InRange(before, 0, Array.FindIndex(lines, l => l.EndsWith("Info said after", StringComparison.Ordinal)) - 1);
     }
 
     [Fact]

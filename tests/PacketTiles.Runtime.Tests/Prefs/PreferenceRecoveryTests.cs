@@ -107,6 +107,21 @@ public sealed class PreferenceRecoveryTests : IDisposable
         Assert.Equal("second", File.ReadAllText(_path + ".damaged-20260102T030405006Z-1"));
     }
 
+    [Fact]
+    public void Only_the_five_newest_damaged_files_are_kept()
+    {
+        var start = new DateTimeOffset(2026, 1, 2, 3, 4, 5, TimeSpan.Zero);
+        for (var i = 0; i < 7; i++)
+        {
+            File.WriteAllText(_path, $"damaged {i}");
+            // two at the same instant, told apart by their number
+            PreferenceStore.Open(_path, new FixedClock(start.AddSeconds(Math.Min(i, 5))));
+        }
+
+        var kept = Directory.GetFiles(_temp.Path, "prefs.json.damaged-*").Select(File.ReadAllText).Order();
+        Assert.Equal(["damaged 2", "damaged 3", "damaged 4", "damaged 5", "damaged 6"], kept);
+    }
+
     static void WriteOrSkip(string path, string? content)
     {
         if (content is not null)
