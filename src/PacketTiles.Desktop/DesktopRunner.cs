@@ -98,7 +98,7 @@ public static class DesktopRunner
     static void Play(GameApp app, ScriptedInput input, List<ScriptCommand>? script, DesktopOptions options)
     {
         bool Running() => !app.World.QuitRequested && !app.Backend.CloseRequested &&
-                          (options.ExitAfter is not { } limit || app.World.Clock.unscaledTime < limit);
+                          (options.ExitAfter is not { } limit || app.World.Clock.unscaledTimeAsDouble < limit);
 
         if (script != null)
         {

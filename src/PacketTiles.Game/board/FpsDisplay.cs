@@ -9,7 +9,7 @@ public sealed class FpsDisplay : Component
 
     Text _text = null!;
     int _frames;
-    float _lastInterval;
+    double _lastInterval;
 
     /// <summary>The label for a number of frames over an interval, the rate truncated to whole frames.</summary>
     public static string Label(int frames, float seconds) => "FPS：" + (int)(frames / seconds);
@@ -18,15 +18,15 @@ public sealed class FpsDisplay : Component
     {
         _text = GetComponent<Text>()!;
         _frames = 0;
-        _lastInterval = Time.realtimeSinceStartup;
+        _lastInterval = Time.realtimeSinceStartupAsDouble;
     }
 
     protected override void Update()
     {
         _frames++;
-        var now = Time.realtimeSinceStartup;
+        var now = Time.realtimeSinceStartupAsDouble;
         if (now <= _lastInterval + updateInterval) return;
-        _text.text = Label(_frames, now - _lastInterval);
+        _text.text = Label(_frames, (float)(now - _lastInterval));
         _lastInterval = now;
         _frames = 0;
     }

@@ -15,6 +15,8 @@ public sealed class TouchInputManager : Component
     public bool isSwipe;
     public float maxSwipeTime = 1.5f;
     public GameManager gm = null!;
+    // fingerStartTime is the float reading; the elapsed time comes from this, which stays exact in a long session
+    double _fingerStartAt;
 
     protected override void Awake() => gm = FindObjectOfType<GameManager>()!;
 
@@ -31,8 +33,7 @@ public sealed class TouchInputManager : Component
                     break;
                 case TouchPhase.Began:
                     isSwipe = true;
-                    fingerStartTime = Time.time;
-                    fingerStartPos = touch.position;
+                    MarkStart(touch.position);
                     GameManager.Instance!.canContinueSwipe = true;
                     break;
                 case TouchPhase.Moved:
@@ -46,7 +47,7 @@ public sealed class TouchInputManager : Component
     void Swipe(Vector2 position)
     {
         var config = ConfigManager<GameConfig>.Instance.GetConfig();
-        var elapsed = Time.time - fingerStartTime;
+        var elapsed = (float)(Time.timeAsDouble - _fingerStartAt);
         var delta = position - fingerStartPos;
         var length = delta.Length();
         if (!isSwipe || elapsed >= maxSwipeTime || length <= config.minSwipeDist || length / elapsed <= config.minSwipSpeed)
@@ -54,6 +55,12 @@ public sealed class TouchInputManager : Component
         gm.Move(MathF.Abs(delta.X) > MathF.Abs(delta.Y)
             ? delta.X > 0 ? MoveDirection.Right : MoveDirection.Left
             : delta.Y >= 0 ? MoveDirection.Up : MoveDirection.Down);
+        MarkStart(position);
+    }
+
+    void MarkStart(Vector2 position)
+    {
+        _fingerStartAt = Time.timeAsDouble;
         fingerStartTime = Time.time;
         fingerStartPos = position;
     }

@@ -99,8 +99,8 @@ public sealed class GameApp : IDisposable
     /// <summary>Runs frames until at least <paramref name="seconds"/> of game time have passed.</summary>
     public void RunFor(float seconds)
     {
-        var until = World.Clock.time + seconds;
-        while (World.Clock.time < until - 1e-6f) World.Step();
+        var until = World.Clock.timeAsDouble + seconds;
+        while (World.Clock.timeAsDouble < until - 1e-6) World.Step();
     }
 
     public void Dispose()

@@ -47,8 +47,8 @@ public sealed class ScriptRunner(GameApp app, ScriptedInput input, TextWriter ou
                     yield return true;
                     break;
                 case "wait":
-                    var until = app.World.Clock.time + command.Float(0);
-                    while (app.World.Clock.time < until - 1e-5f) yield return true;
+                    var until = app.World.Clock.timeAsDouble + command.Float(0);
+                    while (app.World.Clock.timeAsDouble < until - 1e-5) yield return true;
                     break;
                 case "settle":
                     foreach (var frame in Settle()) yield return frame;

@@ -77,8 +77,8 @@ public sealed class Coroutine
             _waiting = top.Current;
             _resumeAt = top.Current switch
             {
-                WaitForSeconds wait => clock.time + wait.seconds,
-                WaitForSecondsRealtime wait => clock.realtimeSinceStartup + wait.seconds,
+                WaitForSeconds wait => clock.timeAsDouble + wait.seconds,
+                WaitForSecondsRealtime wait => clock.realtimeSinceStartupAsDouble + wait.seconds,
                 _ => 0,
             };
             return;
@@ -89,8 +89,8 @@ public sealed class Coroutine
     // every wait, "yield return null" included, lasts at least until the next frame's routine step
     bool WaitIsOver(Clock clock) => _waiting switch
     {
-        WaitForSeconds => clock.time >= _resumeAt,
-        WaitForSecondsRealtime => clock.realtimeSinceStartup >= _resumeAt,
+        WaitForSeconds => clock.timeAsDouble >= _resumeAt,
+        WaitForSecondsRealtime => clock.realtimeSinceStartupAsDouble >= _resumeAt,
         WaitUntil until => until.predicate(),
         Coroutine other => other.IsDone,
         _ => true,

@@ -11,7 +11,7 @@ public sealed class World : IDisposable
 
     readonly List<GameObject> _objects = new();
     readonly List<Component> _components = new();
-    readonly List<(GameObject obj, float at)> _timedDestroys = new();
+    readonly List<(GameObject obj, double at)> _timedDestroys = new();
     readonly List<GameObject> _pendingObjects = new();
     readonly List<Component> _pendingComponents = new();
     double _lastRealTime;
@@ -93,7 +93,7 @@ public sealed class World : IDisposable
 
     public void Destroy(GameObject obj, float delaySeconds = 0f)
     {
-        if (delaySeconds > 0f) { _timedDestroys.Add((obj, Clock.time + delaySeconds)); return; }
+        if (delaySeconds > 0f) { _timedDestroys.Add((obj, Clock.timeAsDouble + delaySeconds)); return; }
         if (obj.DestroyPending) return;
         obj.DestroyPending = true;
         _pendingObjects.Add(obj);
@@ -196,7 +196,7 @@ public sealed class World : IDisposable
         for (var i = _timedDestroys.Count - 1; i >= 0; i--)
         {
             var (obj, at) = _timedDestroys[i];
-            if (Clock.time < at && obj.IsAlive) continue;
+            if (Clock.timeAsDouble < at && obj.IsAlive) continue;
             _timedDestroys.RemoveAt(i);
             if (obj.IsAlive) Destroy(obj);
         }

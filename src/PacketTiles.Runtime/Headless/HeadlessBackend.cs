@@ -21,7 +21,10 @@ public sealed class HeadlessBackend : IBackend
 
     public Vector2 ScreenSize { get; set; }
     public double RealTime => _realTime;
-    public float? FixedDeltaTime => FrameSeconds;
+    public float? FixedDeltaTime => FrameLength;
+
+    /// <summary>How long the next frames are (1/60 s unless changed): one long frame passes days of game time at once.</summary>
+    public float FrameLength { get; set; } = FrameSeconds;
     public bool CloseRequested { get; set; }
     public bool IsFocused { get; set; } = true;
     public bool IsMinimized { get; set; }
@@ -48,8 +51,8 @@ public sealed class HeadlessBackend : IBackend
 
     public void PollInput(InputFrame input)
     {
-        // the clock starts at zero on the first frame and advances one fixed step per later frame
-        if (_started) _realTime += FrameSeconds;
+        // the clock starts at zero on the first frame and advances one frame length per later frame
+        if (_started) _realTime += FrameLength;
         _started = true;
         while (_keys.TryDequeue(out var key)) input.KeysPressed.Add(key);
         input.Text.Append(_typed);

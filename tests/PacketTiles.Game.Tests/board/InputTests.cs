@@ -65,6 +65,25 @@ public class InputTests
         Assert.Equal(cell == 5 ? 1 : 2, AfterSettle(game));
     }
 
+    // a week of play in one long frame: the swipe's speed is still judged on its own fraction of a second
+    [Theory]
+    [InlineData(0f, 0.2f, 7)]
+    [InlineData(0f, 0.5f, 5)]
+    [InlineData(604_800f, 0.2f, 7)]
+    [InlineData(604_800f, 0.5f, 5)]
+    public void A_swipe_late_in_a_long_session_is_judged_as_in_the_first_minute(float sessionSoFar, float seconds, int cell)
+    {
+        using var game = BoardSession.Start(board: OneTile, score: 10);
+        game.Backend.FrameLength = sessionSoFar;
+        game.App.Step();
+        game.Backend.FrameLength = HeadlessBackend.FrameSeconds;
+
+        game.Drag(Centre, new Vector2(30, 0), seconds);
+
+        Assert.Contains(cell, game.Tiles.Keys);
+        Assert.Equal(cell == 5 ? 1 : 2, AfterSettle(game));
+    }
+
     // press, drag and release all between two frames, as a quick hand on a touchpad does
     [Theory]
     [InlineData(60, 7)]

@@ -125,6 +125,26 @@ public sealed class GameRunTests : IDisposable
         Assert.InRange(GameUtils.CurrentTimeMillis() - before, 31_000, 31_000 + 17);
     }
 
+    // a week of play in one long frame: a float clock would stop there, and the wait would never end
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(604_800f)]
+    public void A_script_wait_late_in_a_long_session_lasts_its_seconds(float sessionSoFar)
+    {
+        var backend = new HeadlessBackend();
+        var input = new ScriptedInput(backend);
+        using var app = Open(input, new GameOptions { Offline = true });
+        var runner = new ScriptRunner(app, input, TextWriter.Null);
+        foreach (var _ in runner.Play(ScriptCommand.Parse("start"))) app.Step();
+        backend.FrameLength = sessionSoFar;
+        app.Step();
+        backend.FrameLength = HeadlessBackend.FrameSeconds;
+
+        var frames = runner.Play(ScriptCommand.Parse("wait 1")).Count(_ => { app.Step(); return true; });
+
+        Assert.Equal(60, frames);
+    }
+
     // another test process may hold the port for a moment with a game's embedded server
     static async Task<HttpLoopbackServer> ListenOnTheBuildsPort()
     {

@@ -8,7 +8,7 @@ namespace PacketTiles.Runtime;
 public sealed class InputField : Component, IPointerTarget, IFocusTarget, ITextEditView
 {
     readonly EditBuffer _buffer = new();
-    float _blinkStart;
+    double _blinkStart;
     bool _placedByPointer;
 
     public UiEvent<string> onValueChanged { get; } = new();
@@ -111,7 +111,7 @@ public sealed class InputField : Component, IPointerTarget, IFocusTarget, ITextE
         placeholder?.enabled = _buffer.Text.Length == 0;
     }
 
-    void RestartBlink() => _blinkStart = gameObject.world.Clock.unscaledTime;
+    void RestartBlink() => _blinkStart = gameObject.world.Clock.unscaledTimeAsDouble;
 
     void IPointerTarget.OnPointerEnter() { }
     void IPointerTarget.OnPointerExit() { }
@@ -196,7 +196,7 @@ public sealed class InputField : Component, IPointerTarget, IFocusTarget, ITextE
     }
 
     bool ITextEditView.CaretShown =>
-        isFocused && ((gameObject.world.Clock.unscaledTime - _blinkStart) * caretBlinkRate * 2f % 2f) < 1f;
+        isFocused && ((gameObject.world.Clock.unscaledTimeAsDouble - _blinkStart) * caretBlinkRate * 2 % 2) < 1;
 
     int ITextEditView.CaretIndex => ToShownIndex(_buffer.Caret);
     int ITextEditView.SelectionStart => isFocused ? ToShownIndex(_buffer.SelectionStart) : 0;
