@@ -43,12 +43,15 @@ public sealed partial class GameManager
         if (emptyTileBgList.Count > 0) return true;
         for (var row = 0; row < maxRow; row++)
             for (var col = 0; col + 1 < maxCol; col++)
-                if (GetItemByRC(row, col)!.number == GetItemByRC(row, col + 1)!.number) return true;
+                if (Merges(GetItemByRC(row, col)!.number, GetItemByRC(row, col + 1)!.number)) return true;
         for (var col = 0; col < maxCol; col++)
             for (var row = 0; row + 1 < maxRow; row++)
-                if (GetItemByRC(row, col)!.number == GetItemByRC(row + 1, col)!.number) return true;
+                if (Merges(GetItemByRC(row, col)!.number, GetItemByRC(row + 1, col)!.number)) return true;
         return false;
     }
+
+    // equal tiles merge, unless their double is past the largest whole number a tile holds: that is no merge
+    static bool Merges(int a, int b) => a == b && a <= int.MaxValue / 2;
 
     // tiles nearest the edge they walk toward are planned first, so pairs form from the edge inward
     void SortForMove(MoveDirection md)
@@ -80,7 +83,7 @@ public sealed partial class GameManager
              row += rowStep, col += colStep)
         {
             var cell = allTileBgList[GetIndexByRC(row, col)];
-            if (!cell.isEmpty() && (GetItemByIndex(cell.index)!.number != tile.number || !cell.canMerge)) break;
+            if (!cell.isEmpty() && (!Merges(GetItemByIndex(cell.index)!.number, tile.number) || !cell.canMerge)) break;
             target = cell;
         }
         target.setTile(tile);

@@ -60,6 +60,8 @@ public sealed partial class GameManager : GuardedSingletonComponent<GameManager>
         }
         else if (PlayerPrefs.GetInt("score", 0) <= 0)
         {
+            // play never makes a score below 0: such a save is damaged
+            if (PlayerPrefs.GetInt("score", 0) < 0) Log.Warning("存档分数超出范围，开始新游戏：" + PlayerPrefs.GetInt("score", 0));
             Log.Info("重开");
             PlayGame();
         }

@@ -44,7 +44,8 @@ public sealed class blockBgItem : Component
             .SetDelay(MathF.Max(d, config.mergeChangeSizeWaitDownTime))
             .SetEase(Ease.InCubic);
 
-        ScoreTracker.Instance.Score = ScoreTracker.Instance.Score + arrived.number;
+        // a made-up save may bring the score near the top of its range: it stops there instead of turning negative
+        ScoreTracker.Instance.Score = (int)Math.Min((long)ScoreTracker.Instance.Score + arrived.number, int.MaxValue);
         if (config.minCanShowRedNumber <= arrived.number) RedPacketManager.Instance.CheckRedPacket();
 
         gm.allTile.Remove(stayed);

@@ -70,6 +70,8 @@ public sealed class StateDump
             switch (value)
             {
                 case int i: json.WriteNumber(key, i); break;
+                // JSON has no NaN or infinity: those are written as their names
+                case float f when !float.IsFinite(f): json.WriteString(key, f.ToString(System.Globalization.CultureInfo.InvariantCulture)); break;
                 case float f: json.WriteNumber(key, f); break;
                 default: json.WriteString(key, value.ToString()); break;
             }

@@ -64,6 +64,46 @@ public class SavedGameTests
         Assert.Equal(GameState.Playing, game.Game.State);
     }
 
+    // 2^30 is the largest tile an int holds: two of them stay two tiles, and the score stops at the top of its range
+    [Theory]
+    [InlineData("0,1073741824|1,1073741824", 10, "0,1073741824|1,1073741824", 10)]
+    [InlineData("2,1073741824|3,1073741824", 10, "0,1073741824|1,1073741824", 10)]
+    [InlineData("0,536870912|1,536870912", 10, "0,1073741824", 1073741834)]
+    [InlineData("0,2|1,2", int.MaxValue - 1, "0,4", int.MaxValue)]
+    public void A_merge_never_overflows_into_a_negative_tile_or_score(string board, int score, string after, int expectedScore)
+    {
+        using var game = BoardSession.Start(board: board, score: score);
+
+        game.Press(Key.Left);
+        game.Settle();
+
+        Assert.True(SavedBoard.TryParse(after, 16, out var expected));
+        Assert.All(expected, e => Assert.Equal(e.number, game.Tiles[e.index]));
+        // a move that changed the board spawned one tile more
+        Assert.Equal(expected.Count + (board == after ? 0 : 1), game.Tiles.Count);
+        Assert.Equal(expectedScore, ScoreTracker.Instance.score);
+        Assert.Equal(GameState.Playing, game.Game.State);
+    }
+
+    [Fact]
+    public void A_full_board_of_the_largest_tiles_has_no_move_left()
+    {
+        var full = string.Join("|", Enumerable.Range(0, 16).Select(i => $"{i},1073741824"));
+        using var game = BoardSession.Start(board: full, score: 10);
+
+        Assert.False(game.Game.CanMove());
+    }
+
+    [Fact]
+    public void A_negative_saved_score_is_a_warning_and_a_new_game()
+    {
+        using var game = BoardSession.Start(board: "0,2|3,4", score: -2147483640);
+
+        Assert.True(game.Logged("存档分数超出范围，开始新游戏：-2147483640", LogLevel.Warning));
+        Assert.Equal(2, game.Game.allTile.Count);
+        Assert.Equal(0, ScoreTracker.Instance.score);
+    }
+
     [Theory]
     [InlineData("0,2|5,4|15,128", new[] { 0, 5, 15 }, new[] { 2, 4, 128 })]
     [InlineData("7,2048,1", new[] { 7 }, new[] { 2048 })]

@@ -125,6 +125,25 @@ public sealed class GameRunTests : IDisposable
         Assert.InRange(GameUtils.CurrentTimeMillis() - before, 31_000, 31_000 + 17);
     }
 
+    // JSON has no NaN or infinities: a dump names them instead of failing
+    [Theory]
+    [InlineData("NaN", "\"NaN\"")]
+    [InlineData("Infinity", "\"Infinity\"")]
+    [InlineData("-Infinity", "\"-Infinity\"")]
+    [InlineData("1.5", "1.5")]
+    public void A_dump_writes_every_float_preference(string value, string json)
+    {
+        var input = new ScriptedInput(new HeadlessBackend());
+        using var app = Open(input, new GameOptions { Offline = true });
+        var output = new StringWriter();
+        var runner = new ScriptRunner(app, input, output);
+
+        foreach (var _ in runner.Play(ScriptCommand.Parse($"pref float odd {value}\nstart\ndump"))) app.Step();
+
+        using var dump = System.Text.Json.JsonDocument.Parse(output.ToString());
+        Assert.Equal(json, dump.RootElement.GetProperty("prefs").GetProperty("odd").GetRawText());
+    }
+
     // a week of play in one long frame: a float clock would stop there, and the wait would never end
     [Theory]
     [InlineData(0f)]
