@@ -29,11 +29,23 @@ public static class CommandLine
             if (!TryParseSize(result.GetValueOrDefault<string>(), out _, out _))
                 result.AddError("--window takes a size such as 540x960.");
         });
+        exitAfter.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<float?>() is { } seconds && !(float.IsFinite(seconds) && seconds >= 0))
+                result.AddError("--exit-after takes a number of seconds, 0 or more, such as 2.5.");
+        });
 
         var root = new RootCommand("PacketTiles, a tile-merging puzzle with red packets.")
         {
             dataDir, window, headless, script, screenshot, exitAfter, seed, offline, lang, server,
         };
+        root.Validators.Add(result =>
+        {
+            if (result.GetValue(server) != null && result.GetValue(offline))
+                result.AddError("--server and --offline cannot go together: --offline runs with no server at all.");
+            if (result.GetValue(headless) && result.GetResult(window) is { Implicit: false })
+                result.AddError("--window and --headless cannot go together: the headless game has no window.");
+        });
         root.SetAction(parsed =>
         {
             TryParseSize(parsed.GetValue(window)!, out var width, out var height);
@@ -53,6 +65,17 @@ public static class CommandLine
             });
         });
         return root;
+    }
+
+    /// <summary>Runs the game with the options of <paramref name="args"/>; options that cannot be used are each named on <paramref name="error"/>, with exit code 2.</summary>
+    public static int Run(string[] args, Func<DesktopOptions, int> run, TextWriter? error = null)
+    {
+        var parsed = Build(run).Parse(args);
+        if (parsed.Errors.Count == 0) return parsed.Invoke();
+        error ??= Console.Error;
+        foreach (var problem in parsed.Errors) error.WriteLine(problem.Message);
+        error.WriteLine("PacketTiles --help lists the options.");
+        return DesktopRunner.ExitBadOptions;
     }
 
     static bool IsServerAddress(string? text) =>

@@ -12,6 +12,7 @@ public static class DesktopRunner
     public const int ExitNoDisplay = 1;
     public const int ExitDataFolderUnusable = 1;
     public const int ExitScriptError = 2;
+    public const int ExitBadOptions = 2;
     public const int ExitFolderBusy = 3;
 
     // the first screen waits this long at most for the embedded server

@@ -1,3 +1,3 @@
 using PacketTiles.Desktop;
 
-return CommandLine.Build(DesktopRunner.Run).Parse(args).Invoke();
+return CommandLine.Run(args, DesktopRunner.Run);

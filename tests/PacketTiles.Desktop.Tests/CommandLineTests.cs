@@ -20,26 +20,35 @@ public class CommandLineTests
     {
         DesktopOptions? seen = null;
         var exit = CommandLine.Build(o => { seen = o; return 0; })
-            .Parse(["--headless", "--window", "600x1000", "--seed", "5", "--exit-after", "2.5", "--data-dir", "/tmp/x",
+            .Parse(["--window", "600x1000", "--seed", "5", "--exit-after", "2.5", "--data-dir", "/tmp/x",
                     "--lang", "en", "--server", "http://127.0.0.1:6000"]).Invoke();
         Assert.Equal(0, exit);
         Assert.Equal(new DesktopOptions
         {
-            Headless = true, Width = 600, Height = 1000, Seed = 5, ExitAfter = 2.5f, DataDir = "/tmp/x",
+            Width = 600, Height = 1000, Seed = 5, ExitAfter = 2.5f, DataDir = "/tmp/x",
             Language = "en", Server = "http://127.0.0.1:6000",
         }, seen);
     }
 
     [Theory]
-    [InlineData("--lang", "fr")]
-    [InlineData("--server", "127.0.0.1:5317")]
-    [InlineData("--server", "ftp://127.0.0.1")]
-    [InlineData("--server", "http://127.0.0.1:5317/?v=1")]
-    public void Bad_option_values_are_refused_before_the_run(string option, string value)
+    [InlineData("--lang fr", "Argument 'fr' not recognized")]
+    [InlineData("--server 127.0.0.1:5317", "--server takes an http or https address")]
+    [InlineData("--server ftp://127.0.0.1", "--server takes an http or https address")]
+    [InlineData("--server http://127.0.0.1:5317/?v=1", "--server takes an http or https address")]
+    [InlineData("--exit-after -1", "--exit-after takes a number of seconds, 0 or more")]
+    [InlineData("--exit-after NaN", "--exit-after takes a number of seconds, 0 or more")]
+    [InlineData("--exit-after Infinity", "--exit-after takes a number of seconds, 0 or more")]
+    [InlineData("--server http://127.0.0.1:5317 --offline", "--server and --offline cannot go together")]
+    [InlineData("--headless --window 600x1000", "--window and --headless cannot go together")]
+    public void Options_that_cannot_be_used_are_named_and_refused_with_exit_code_2_before_the_run(string args, string message)
     {
         var ran = false;
-        var exit = CommandLine.Build(_ => { ran = true; return 0; }).Parse([option, value]).Invoke(new() { Output = TextWriter.Null, Error = TextWriter.Null });
-        Assert.NotEqual(0, exit);
+        var error = new StringWriter();
+
+        var exit = CommandLine.Run(args.Split(' '), _ => { ran = true; return 0; }, error);
+
+        Assert.Equal(2, exit);
         Assert.False(ran);
+        Assert.StartsWith(message, error.ToString(), StringComparison.Ordinal);
     }
 }

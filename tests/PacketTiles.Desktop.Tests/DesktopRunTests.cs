@@ -87,6 +87,14 @@ public class DesktopRunTests
     [InlineData("start\nhop\n", "unknown command")]
     [InlineData("start\npref int score 3\n", "before start")]
     [InlineData("start\nwait soon\n", "not a number")]
+    [InlineData("start\nwait -1\n", "'-1' is not a finite number of 0 or more")]
+    [InlineData("start\nwait NaN\n", "'NaN' is not a finite number of 0 or more")]
+    [InlineData("start\nframes -3\n", "'-3' is below 0")]
+    [InlineData("start\nswipe 10 10 Infinity 10 0.2\n", "'Infinity' is not a finite number of 0 or more")]
+    [InlineData("start\nswipe 10 -10 200 10 0.2\n", "'-10' is not a finite number of 0 or more")]
+    [InlineData("start\nstart\n", "the game has started already")]
+    [InlineData("start\nwait 1234567890123456789012345678901234567890123456789012345678901234567890x\n",
+        "'1234567890123456789012345678901234567890…' is not a number")]
     public void A_bad_script_line_stops_the_run_with_its_line_number(string script, string message)
     {
         using var dir = new TempDir();

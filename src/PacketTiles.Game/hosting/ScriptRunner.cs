@@ -28,6 +28,7 @@ public sealed class ScriptRunner(GameApp app, ScriptedInput input, TextWriter ou
                     SetPref(command);
                     break;
                 case "start":
+                    if (started) throw new ScriptException(command, "the game has started already");
                     app.Start();
                     started = true;
                     yield return true;
@@ -47,14 +48,14 @@ public sealed class ScriptRunner(GameApp app, ScriptedInput input, TextWriter ou
                     yield return true;
                     break;
                 case "wait":
-                    var until = app.World.Clock.timeAsDouble + command.Float(0);
+                    var until = app.World.Clock.timeAsDouble + command.NonNegative(0);
                     while (app.World.Clock.timeAsDouble < until - 1e-5) yield return true;
                     break;
                 case "settle":
                     foreach (var frame in Settle()) yield return frame;
                     break;
                 case "frames":
-                    for (var i = command.Int(0); i > 0; i--) yield return true;
+                    for (var i = command.Count(0); i > 0; i--) yield return true;
                     break;
                 case "dump":
                     output.WriteLine(_dump.Json());
@@ -140,10 +141,10 @@ public sealed class ScriptRunner(GameApp app, ScriptedInput input, TextWriter ou
     IEnumerable<bool> Swipe(ScriptCommand command)
     {
         var height = app.Backend.ScreenSize.Y;
-        var from = new Vector2(command.Float(0), height - command.Float(1));
-        var to = new Vector2(command.Float(2), height - command.Float(3));
+        var from = new Vector2(command.NonNegative(0), height - command.NonNegative(1));
+        var to = new Vector2(command.NonNegative(2), height - command.NonNegative(3));
         var step = app.Backend.FixedDeltaTime ?? HeadlessBackend.FrameSeconds;
-        var frames = Math.Max(1, (int)MathF.Ceiling(command.Float(4) / step - 1e-4f));
+        var frames = Math.Max(1, (int)MathF.Ceiling(command.NonNegative(4) / step - 1e-4f));
         input.Pointer = (from, true);
         yield return true;
         for (var i = 1; i <= frames; i++)
@@ -162,13 +163,13 @@ public sealed class ScriptRunner(GameApp app, ScriptedInput input, TextWriter ou
         var path = command.Arg(0);
         var target = app.World.Find(path) ?? app.World.Find("GameCanvas/" + path);
         if (target is not { activeInHierarchy: true })
-            throw new ScriptException(command, $"no visible object at {path}");
+            throw new ScriptException(command, $"no visible object at {ScriptCommand.Echo(path)}");
         var (rect, _) = ScreenPlacement.Of(target.transform, app.Backend.ScreenSize.Y);
         var centre = rect.center;
         input.Pointer = (centre, false);
         yield return true;
         if (app.World.Ui.TopmostAt(centre) is not Component hit || hit.gameObject != target)
-            throw new ScriptException(command, $"{path} cannot be clicked: something else is there, or it takes no clicks");
+            throw new ScriptException(command, $"{ScriptCommand.Echo(path)} cannot be clicked: something else is there, or it takes no clicks");
         input.Pointer = (centre, true);
         yield return true;
         input.Pointer = (centre, false);
