@@ -11,8 +11,8 @@ public enum FileKind { Missing, File, Folder, Other }
 /// </summary>
 public static class FileKinds
 {
-    private const int TypeBits = 0xF000;
-    private const int RegularFile = 0x8000;
+    const int TypeBits = 0xF000;
+    const int RegularFile = 0x8000;
 
     public static FileKind Of(string path)
     {
@@ -30,7 +30,7 @@ public static class FileKinds
     };
 
     // .NET shows pipes, devices and sockets as plain files; Linux's statx has one layout on every architecture
-    private static bool IsSpecial(string path)
+    static bool IsSpecial(string path)
     {
         if (!OperatingSystem.IsLinux()) return false;
         Span<byte> buffer = stackalloc byte[Posix.StatxSize];

@@ -5,7 +5,7 @@ namespace PacketTiles.Runtime;
 /// <summary>The C library calls .NET does not offer: a file's type, and flushing a folder.</summary>
 internal static partial class Posix
 {
-    private const string C = "libc";
+    const string C = "libc";
 
     public const int AtCurrentFolder = -100;
     public const uint StatxType = 1;
