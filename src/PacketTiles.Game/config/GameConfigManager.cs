@@ -14,7 +14,7 @@ public sealed class GameConfigManager : SingletonComponent<GameConfigManager>
 {
     const string Channel = "android_default";
 
-    public float startLoadConfigTime;
+    public double startLoadConfigTime;
 
     protected override void Start()
     {
@@ -23,7 +23,7 @@ public sealed class GameConfigManager : SingletonComponent<GameConfigManager>
         var build = AppConfig.Instance;
         var localized = build.GetLocalizedConfig();
         Step("tracking", () => DataTrackingManager.Instance.Init(localized.talkingDataKey, Channel, ""));
-        startLoadConfigTime = Time.realtimeSinceStartup;
+        startLoadConfigTime = Time.realtimeSinceStartupAsDouble;
         Step("LoadConfig_Start", () => DataTrackingManager.Instance.trackEvent("LoadConfig_Start", null));
         // the run's server, never the build's own address: offline there is none and the built-in document serves
         ConfigManager<GameConfig>.Instance.Init(this, GameRun.Current.Server.ConfigUrl ?? "", OnConfigLoaded, OnConfigFailed, null);
@@ -78,7 +78,7 @@ public sealed class GameConfigManager : SingletonComponent<GameConfigManager>
 
     Dictionary<string, string> TimeParameter() => new()
     {
-        ["time"] = ((int)(Time.realtimeSinceStartup - startLoadConfigTime)).ToString(CultureInfo.InvariantCulture),
+        ["time"] = ((long)(Time.realtimeSinceStartupAsDouble - startLoadConfigTime)).ToString(CultureInfo.InvariantCulture),
     };
 
     static void Step(string name, Action step)

@@ -29,6 +29,12 @@ public static class DeviceInfo
 
     static string LoadOrCreate(string path)
     {
+        // opening a pipe would wait for its other end: the game would hang at its first id
+        if (FileKinds.NotARegularFile(path) is { } problem)
+        {
+            Log.Warning($"device id file {path} {problem}; using an id for this run only");
+            return NewId();
+        }
         try
         {
             var stored = File.Exists(path) ? File.ReadAllText(path).Trim() : "";

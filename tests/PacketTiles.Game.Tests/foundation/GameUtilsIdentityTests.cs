@@ -57,6 +57,18 @@ public sealed class GameUtilsIdentityTests : IDisposable
     }
 
     [Fact]
+    public void A_pipe_in_place_of_the_id_file_gives_an_id_for_the_run_and_never_hangs()
+    {
+        var path = Path.Combine(_folder, "android_id");
+        System.Diagnostics.Process.Start("mkfifo", path)!.WaitForExit();
+
+        var id = IdfaOfRunIn(_folder);
+
+        Assert.Matches("^[0-9a-f]{16}$", id);
+        Assert.Equal(FileKind.Other, FileKinds.Of(path));
+    }
+
+    [Fact]
     public void The_device_udid_is_derived_from_the_android_id()
     {
         using var run = new TestRun(folder: _folder);
