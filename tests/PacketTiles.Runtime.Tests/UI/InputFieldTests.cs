@@ -27,6 +27,8 @@ public class InputFieldTests
     [InlineData(ContentType.IntegerNumber, 0, "", "t:-5|k:Home|t:3", "-5", 0)]
     [InlineData(ContentType.IntegerNumber, 0, "", "t:5|k:Home|t:-", "-5", 1)]
     [InlineData(ContentType.IntegerNumber, 11, "１３８ 0013-8000 9", "k:Ctrl+V", "13800138000", 11)]
+    [InlineData(ContentType.Digits, 11, "-１３８ 0013-8000 95", "k:Ctrl+V", "13800138000", 11)]
+    [InlineData(ContentType.Digits, 0, "", "t:-5+1.2", "512", 3)]
     [InlineData(ContentType.DecimalNumber, 0, "", "t:1.2.3", "1.23", 4)]
     [InlineData(ContentType.Alphanumeric, 0, "", "t:ab_c 1!Ｚ", "abc1Z", 5)]
     public void Editing(ContentType type, int limit, string clipboard, string script, string text, int caret)

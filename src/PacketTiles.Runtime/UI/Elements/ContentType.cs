@@ -2,7 +2,7 @@ namespace PacketTiles.Runtime;
 
 /// <summary>
 /// What an input field accepts. The red-packet form uses Standard for the name and the payout account
-/// (Chinese names, e-mail addresses) and IntegerNumber with a limit of 11 for the phone number.
+/// (Chinese names, e-mail addresses) and Digits with a limit of 11 for the phone number.
 /// </summary>
 public enum ContentType
 {
@@ -16,6 +16,9 @@ public enum ContentType
 
     /// <summary>Latin letters and digits.</summary>
     Alphanumeric,
+
+    /// <summary>Digits only, no sign (a phone number, a code).</summary>
+    Digits,
 
     /// <summary>Anything, shown as '*' and never copied out.</summary>
     Password,
@@ -40,6 +43,7 @@ static class ContentFilter
         return type switch
         {
             ContentType.Alphanumeric => digit || c is >= 'a' and <= 'z' or >= 'A' and <= 'Z' ? c : -1,
+            ContentType.Digits => digit ? c : -1,
             // nothing may go before a leading minus sign
             _ when index == 0 && signAtStart => -1,
             _ when digit => c,
