@@ -7,6 +7,9 @@ namespace PacketTiles.Game.Screens;
 
 public static partial class RedPacketLayer
 {
+    /// <summary>The most characters of the name and the account.</summary>
+    const int TextFieldLimit = 64;
+
     static Action<RedPacketManager> BuildCashTips(Transform root)
     {
         // the first child is the card that pops; the holder itself only groups it
@@ -18,6 +21,7 @@ public static partial class RedPacketLayer
         {
             m.cashTips = panel;
             m.closeCashTipsButton = close;
+            CloseOnEscape(panel, m.CloseCashTips);
         };
     }
 
@@ -26,10 +30,11 @@ public static partial class RedPacketLayer
         var panel = PanelNode("fillInfo", root, Vector2.Zero, new Vector2(860, 1100));
         var card = FormCard(panel.transform, "Card", panel.transform.size, "提现");
         UiBuilder.Label("Desc", card, new Vector2(0, 370), new Vector2(760, 60), "提现金额将转入您的支付宝账户", 36, Muted);
-        var name = FormField(card, "nameInput", 230, "姓名", "请输入真实姓名", ContentType.Standard, 0);
-        var account = FormField(card, "acountInput", 40, "支付宝账号", "请输入支付宝账号", ContentType.Standard, 0);
+        // Chinese by typing and by paste; bounded, so no paste can make the request larger than the server takes
+        var name = FormField(card, "nameInput", 230, "姓名", "请输入真实姓名", ContentType.Standard, TextFieldLimit);
+        var account = FormField(card, "acountInput", 40, "支付宝账号", "请输入支付宝账号", ContentType.Standard, TextFieldLimit);
         // a mobile number is 11 digits; the submit check still names a short one
-        var phone = FormField(card, "phoneInput", -150, "手机号", "请输入手机号", ContentType.IntegerNumber, 11);
+        var phone = FormField(card, "phoneInput", -150, "手机号", "请输入手机号", ContentType.Digits, 11);
         var submit = UiBuilder.Button("subFillInfoButton", card, new Vector2(0, -400), new Vector2(560, 130), Envelope, "提交", 60);
         var close = CloseButton(card, new Vector2(370, 490), Muted);
         return m =>
@@ -40,6 +45,7 @@ public static partial class RedPacketLayer
             m.phoneInput = phone;
             m.subFillInfoButton = submit;
             m.closeFillInfoButton = close;
+            CloseOnEscape(panel, m.CloseInfo);
         };
     }
 
@@ -57,6 +63,7 @@ public static partial class RedPacketLayer
             m.acountText = account;
             m.idText = order;
             m.closeSubInfoButton = close;
+            CloseOnEscape(panel, m.CloseInfo);
         };
     }
 
@@ -75,6 +82,7 @@ public static partial class RedPacketLayer
             m.recordDate = date;
             m.recordCashNum = amount;
             m.closeCashRecordButton = close;
+            CloseOnEscape(panel, m.CloseCashRecord);
         };
     }
 

@@ -30,6 +30,7 @@ public static partial class RedPacketLayer
             m.waitOpenClickButton = open;
             m.getRedPacketTip1 = tip;
             m.waitOpenCloseButton = close;
+            CloseOnEscape(panel, m.CloseRedEnvelope);
         };
     }
 
@@ -56,6 +57,7 @@ public static partial class RedPacketLayer
             m.getCashRecordButton = record;
             m.getRedPacketTip2 = tip;
             m.haveOpenCloseButton = close;
+            CloseOnEscape(panel, m.CloseRedEnvelope);
         };
     }
 

@@ -90,6 +90,9 @@ public static partial class RedPacketLayer
         return panel;
     }
 
+    /// <summary>Esc on the panel does what its close button does.</summary>
+    static void CloseOnEscape(GameObject panel, Action close) => panel.GetComponent<ScreenPanel>()!.onEscape = close;
+
     static Button CloseButton(Transform parent, Vector2 position, Color tint) =>
         UiBuilder.Button("Close", parent, position, new Vector2(100, 100), Color.clear, icon: "close", captionColor: tint);
 }

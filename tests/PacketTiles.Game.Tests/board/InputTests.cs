@@ -125,8 +125,8 @@ public class InputTests
     [InlineData("PausePanel", true)]
     [InlineData("SettingPanel", true)]
     [InlineData("GameOverPanel", false)]
-    [InlineData("RedCanvas/RedPacket/fillInfo", false)]
-    [InlineData("RedCanvas/RedPacket/fillInfo/Card/nameInput", false)]
+    [InlineData("RedCanvas/RedPacket/fillInfo", true)]
+    [InlineData("RedCanvas/RedPacket/fillInfo/Card/nameInput", true)]
     public void Nothing_below_a_capturing_panel_gets_a_key_a_swipe_or_a_click(string layer, bool escCloses)
     {
         using var game = BoardSession.Start(board: OneTile, score: 10);
