@@ -87,6 +87,9 @@ public sealed class StateDump
             json.WriteNumber("playerId", red.playerId);
             json.WriteNumber("balance", red.GetPlayerMoney());
             json.WriteBoolean("waiting", red.isHaveRedCash);
+            json.WriteBoolean("isInit", red.isInit);
+            json.WriteString("balanceText", red.cashNum.text);
+            json.WriteString("lastCashId", red.lastCashRecord?.cashID);
         }
         json.WriteEndObject();
     }

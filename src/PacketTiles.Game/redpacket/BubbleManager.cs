@@ -47,6 +47,9 @@ public sealed class BubbleManager : Component
         tipsBG.enabled = true;
     }
 
+    /// <summary>Whether this tip is the one rising now.</summary>
+    public bool IsShowing(string tips) => tipsAnim is { } running && running.IsPlaying() && tipsText.text == tips;
+
     public void ShowNoEnoughMoney() => ShowTips("金币不足");
 
     Vector2 ScreenPixels => gameObject.world.Backend.ScreenSize;

@@ -4,6 +4,8 @@ namespace PacketTiles.Game.RedPacket;
 
 public sealed partial class RedPacketManager
 {
+    const string NetworkFailureTip = "网络连接失败!";
+
     /// <summary>The cash-out button: the form once the balance exceeds the cash-out amount, else the not-enough panel.</summary>
     public void OpenCashTips()
     {
@@ -20,12 +22,51 @@ public sealed partial class RedPacketManager
 
     public void ShowFillInfo() => ObjShowAnim(fillInfo, true);
 
-    /// <summary>Submits the cash-out form: one bubble tip for the first failed check.</summary>
+    public void ShowSubInfo() => ObjShowAnim(SubInfo, true);
+
+    /// <summary>
+    /// Submits the cash-out form: one bubble tip for the first failed check, else one cash-out request of the
+    /// cash-out amount; further submits do nothing until its reply or a network failure.
+    /// </summary>
     public void OnSubInfoHandle()
     {
         if (isHaveSub) return;
         if (CheckCashOutForm(nameInput.text, acountInput.text, phoneInput.text) is { } tip)
+        {
             BubbleManager.Instance?.ShowTips(tip);
+            return;
+        }
+        isHaveSub = true;
+        new CGCashTrigger(acountInput.text, phoneInput.text, nameInput.text).SendMessage(RequestTimeout);
+    }
+
+    /// <summary>The cash-out reply: the confirmation with the order number, or the server's reason as a tip; then the new order is fetched.</summary>
+    public void ReceiveSubResult(GCBase msg)
+    {
+        var result = (GCCashTrigger)msg;
+        isHaveSub = false;
+        if (result.isCash)
+        {
+            ShowSubInfo();
+            acountText.text = acountInput.text + "（已绑定）";
+            idText.text = OrderNumber(result.uuid);
+        }
+        else
+        {
+            BubbleManager.Instance?.ShowTips(result.TIP ?? "");
+        }
+        RefreshState();
+        // the balance before this reply; the step sets the new one from it right after
+        allRedNum.text = BalanceLine();
+        cashNum.text = Yuan(playerMoney) + "元";
+        RequestCashRecord();
+    }
+
+    // a failed request may run this twice (its body and its answer both fail): the tip already rising is enough
+    void ShowNetworkFailure()
+    {
+        if (BubbleManager.Instance is { } bubble && !bubble.IsShowing(NetworkFailureTip)) bubble.ShowTips(NetworkFailureTip);
+        isHaveSub = false;
     }
 
     /// <summary>The tip for the first failed form check, or null when the form may be sent. Texts are taken as typed.</summary>

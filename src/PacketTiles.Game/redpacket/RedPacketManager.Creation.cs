@@ -18,6 +18,7 @@ public sealed partial class RedPacketManager
         }
         WireButtons();
         Instance = this;
+        deviceInfo = DeviceInfo.Instance;
         fillInfo.SetActive(false);
         SubInfo.SetActive(false);
         getADIcon = getAD.transform.Find("Icon")!.gameObject;

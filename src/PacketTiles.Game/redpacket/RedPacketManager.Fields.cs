@@ -7,7 +7,7 @@ namespace PacketTiles.Game.RedPacket;
 /// The cash-reward state of the game and the screens of the red-packet layer. The layout sets the screen
 /// references before creation; the code never makes them.
 /// </summary>
-public sealed partial class RedPacketManager : Component
+public sealed partial class RedPacketManager : Component, IPendingWork
 {
     public static RedPacketManager Instance
     {
@@ -18,7 +18,8 @@ public sealed partial class RedPacketManager : Component
     public const string VERSION = "1.0.0";
 
     public RemoteConfig? localConfig;
-    public string remoteConfigUrl = "";
+    /// <summary>The address pattern of the red-packet document ("{0}" the version); the run's server's, null offline.</summary>
+    public string? remoteConfigUrl = GameRun.Current.Server.RedPacketConfigUrl;
     public bool configLoaded;
     public bool isTestMode;
     public RemoteConfig? remoteConfig;
@@ -74,6 +75,8 @@ public sealed partial class RedPacketManager : Component
     public bool isInit;
     public string url = "";
     public bool isOpenLog;
+    public readonly Dictionary<string, Action<GCBase>> msgHandleDic = new();
+    public DeviceInfo deviceInfo = null!;
     public float currRedPacketInterval;
     public float successRedPacketInterval;
     public float failedRedPacketInterval;

@@ -8,11 +8,14 @@ public sealed partial class RedPacketManager
     /// <summary>The stored balance in yuan; 0 when none is stored.</summary>
     public float GetPlayerMoney() => PlayerPrefs.GetFloat(BalanceKey(), 0f);
 
-    /// <summary>Sets the balance; zero or less keeps the stored balance instead (a reply without a balance).</summary>
+    /// <summary>
+    /// Sets the balance; zero or less keeps the stored balance instead (a reply without a balance), and so does an
+    /// amount too large for a float, which would otherwise be stored as infinity.
+    /// </summary>
     public void SetPlayerMoney(float _num)
     {
         var key = BalanceKey();
-        if (_num > 0)
+        if (_num > 0 && float.IsFinite(_num))
         {
             playerMoney = _num;
             PlayerPrefs.SetFloat(key, _num);

@@ -1,6 +1,7 @@
 using PacketTiles.Game.Config;
 using PacketTiles.Game.RedPacket.Net;
 using PacketTiles.Protocol;
+using PacketTiles.Runtime;
 
 namespace PacketTiles.Game.RedPacket;
 
@@ -21,6 +22,21 @@ public sealed partial class RedPacketManager
 
         /// <summary>The body text, UTF-8.</summary>
         internal byte[] Json() => ProtocolJson.Write(this);
+
+        /// <summary>Sends this request to the reward server in use; a login goes first while no player id is known.</summary>
+        public void SendMessage(int timeout)
+        {
+            var controller = Instance;
+            if (controller.playerId == 0 && path != RewardRoutes.Login) controller.SendLoginMsg();
+            // no server was chosen (an empty address list or no usable configuration): nothing to send to
+            if (controller.url.Length == 0)
+            {
+                Log.Warning("No reward server chosen: " + path + " not sent");
+                return;
+            }
+            if (controller.isOpenLog) Log.Info("向服务器发送" + path);
+            NetworkManager.SendMessage(RewardRoutes.Address(controller.url, path), path, Json(), timeout);
+        }
     }
 
     public sealed class CGLogin : CGBase

@@ -96,5 +96,17 @@ public sealed partial class RedPacketManager
         isHaveOneAnimHavePlay = true;
     }
 
+    /// <summary>The text that tells how a packet is earned, on both packet panels.</summary>
+    public void SetGetRedPacketTips(string desc)
+    {
+        if (getRedPacketTip1 == null)
+        {
+            Log.Error("RedPacketManager: the layout template is not bound (getRedPacketTip1 is missing)");
+            return;
+        }
+        getRedPacketTip1.text = desc;
+        getRedPacketTip2.text = desc;
+    }
+
     string BalanceLine() => "余额：" + Yuan(playerMoney) + "元";
 }

@@ -1,3 +1,4 @@
+using PacketTiles.Game.Foundation;
 using PacketTiles.Runtime;
 
 namespace PacketTiles.Game.RedPacket;
@@ -9,17 +10,32 @@ public sealed partial class RedPacketManager
 
     public void Hide() => RedEnvelope.SetActive(false);
 
-    /// <summary>Asked by the board after a large enough merge; nothing is requested before initialisation.</summary>
+    /// <summary>
+    /// Asked by the board after a large enough merge: replays the reminder of a waiting packet now and then, or
+    /// asks the server for a packet once the wait since the last request is over.
+    /// </summary>
     public void CheckRedPacket()
     {
         if (!isInit) return;
+        if (isOpenLog) Log.Info("CheckRedEnvelope");
+        var now = Now;
+        if (isHaveRedCash)
+        {
+            if ((now - currRedTriggerTimer).TotalSeconds > failedRedPacketInterval)
+            {
+                ShowHaveOneAnim();
+                currRedTriggerTimer = now;
+            }
+            return;
+        }
+        if ((now - LastCashADTime).TotalSeconds < currRedPacketInterval) return;
+        currRedTriggerTimer = now;
+        LastCashADTime = now;
+        RequestAD();
     }
 
-    /// <summary>Sends the open request of the waiting packet; nothing is sent before initialisation.</summary>
-    public void OpenRedPacket()
-    {
-        if (!isInit) return;
-    }
+    // the run's wall clock; in UTC, so a change of the device's time zone or summer time moves no timer
+    static DateTime Now => GameRun.Current.Clock.GetUtcNow().UtcDateTime;
 
     /// <summary>Makes the entry icons and the cash-record button match the state.</summary>
     public void RefreshState()

@@ -15,4 +15,10 @@ public sealed class RemoteConfig
         remoteUrl = _remoteUrl;
         getCashLimit = _getCashLimit;
     }
+
+    /// <summary>Names at least one server and a cash-out amount above zero.</summary>
+    internal bool IsUsable => UsableUrls(remoteUrl).Length > 0 && getCashLimit > 0;
+
+    /// <summary>The addresses that are not empty (a document may hold nulls or blanks).</summary>
+    internal static string[] UsableUrls(string[]? urls) => urls?.Where(u => !string.IsNullOrWhiteSpace(u)).ToArray() ?? [];
 }

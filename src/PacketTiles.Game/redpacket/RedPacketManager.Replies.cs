@@ -1,0 +1,139 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using PacketTiles.Game.Config;
+using PacketTiles.Game.RedPacket.Net;
+using PacketTiles.Protocol;
+using PacketTiles.Runtime;
+
+namespace PacketTiles.Game.RedPacket;
+
+public sealed partial class RedPacketManager
+{
+    /// <summary>Order dates are written in UTC+8, whatever the device's time zone.</summary>
+    static readonly DateTime OrderEpoch = new(1970, 1, 1, 8, 0, 0, DateTimeKind.Unspecified);
+
+    static readonly long EarliestOrderMillis = -(OrderEpoch - DateTime.MinValue).Ticks / TimeSpan.TicksPerMillisecond;
+    static readonly long LatestOrderMillis = (DateTime.MaxValue - OrderEpoch).Ticks / TimeSpan.TicksPerMillisecond;
+
+    /// <summary>Whether a reply waits for the step; a script's settle waits until every one has been applied.</summary>
+    public bool HasPendingWork => isInit && NetworkManager.HasBufferedMessage();
+
+    // one reply a frame; the rest wait for later frames in arrival order
+    protected override void Update()
+    {
+        if (!isInit || NetworkManager.GetBufferedMessage() is not { } message) return;
+        var text = Encoding.UTF8.GetString(message.Payload);
+        if (isOpenLog)
+        {
+            Log.Info("收到服务器消息" + message.Type);
+            Log.Info("收到服务器消息" + text);
+        }
+        try
+        {
+            Apply(message.Type, text);
+        }
+        catch (JsonException e)
+        {
+            // whatever the server sends, the game goes on: the reply is dropped and the next one is handled
+            Log.Error("Reply to " + message.Type + " is not valid JSON, dropped: " + e.Message);
+        }
+    }
+
+    void Apply(string type, string text)
+    {
+        switch (type)
+        {
+            case RewardRoutes.Login:
+                OnLogin(GCBase.Read<GCLogin>(text));
+                break;
+            case RewardRoutes.LookAd:
+                OnLookAd(GCBase.Read<GCLookAd>(text));
+                break;
+            case RewardRoutes.Cash:
+                var opened = GCBase.Read<GCCash>(text);
+                isHaveRedCash = opened.hasRedPacket;
+                ShowHaveOpen(opened.redMoney);
+                SetPlayerMoney(opened.sumCash);
+                break;
+            case RewardRoutes.CashTrigger:
+                var result = GCBase.Read<GCCashTrigger>(text);
+                if (msgHandleDic.TryGetValue(type, out var handler)) Guarded(() => handler(result));
+                SetPlayerMoney(result.surplusCash);
+                break;
+            case RewardRoutes.CashRecord:
+                OnCashRecord(GCBase.Read<GCCashRecord>(text));
+                break;
+        }
+    }
+
+    void OnLogin(GCLogin login)
+    {
+        playerId = login.id;
+        isHaveRedCash = login.hasRedPacket;
+        currRedPacketInterval = failedRedPacketInterval;
+        SetPlayerMoney(login.sumCash);
+        if (isOpenLog) Log.Info("用户ID:" + login.id);
+        PlayerPrefs.SetString("PlayerId", playerId.ToString(CultureInfo.InvariantCulture));
+        RequestCashRecord();
+        RefreshState();
+        if (redPacketListener is { } listener) Guarded(listener.onInitSuccess);
+    }
+
+    void OnLookAd(GCLookAd lookAd)
+    {
+        isHaveRedCash = lookAd.hasRedPacket;
+        if (!isHaveRedCash)
+        {
+            currRedPacketInterval = failedRedPacketInterval;
+            return;
+        }
+        currRedPacketInterval = successRedPacketInterval;
+        ShowWaitOpen();
+    }
+
+    void OnCashRecord(GCCashRecord record)
+    {
+        lastCashRecord ??= new CashRecord();
+        lastCashRecord.cashDate = OrderDate(record.createTime);
+        lastCashRecord.cashNum = record.cashNum;
+        lastCashRecord.cashID = OrderNumber(record.uuid);
+        RefreshState();
+    }
+
+    /// <summary>The order number as the panels show it: the order's first 8 characters (all of a shorter one), then the player id.</summary>
+    string OrderNumber(string? uuid)
+    {
+        uuid ??= "";
+        return uuid[..Math.Min(8, uuid.Length)] + playerId.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The order's creation time (milliseconds since 1970 UTC) in UTC+8, written as the language's date and time; empty when it is no such time.</summary>
+    static string OrderDate(string? createTime)
+    {
+        if (!long.TryParse(createTime, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var millis) ||
+            millis < EarliestOrderMillis || millis > LatestOrderMillis)
+        {
+            Log.Warning("Cash record without a valid creation time: " + (createTime ?? "none"));
+            return "";
+        }
+        var date = OrderEpoch.AddMilliseconds(millis);
+        // short date, blank, long time: a Chinese phone writes 1970/1/1 8:00:00 (ICU's zh-CN would pad the hour)
+        return AppConfig.Instance.lang == "cn"
+            ? date.ToString("yyyy/M/d H:mm:ss", CultureInfo.InvariantCulture)
+            : date.ToString("G", CultureInfo.GetCultureInfo("en-US"));
+    }
+
+    // a handler or listener that throws must not stop the step, nor the game
+    static void Guarded(Action call)
+    {
+        try
+        {
+            call();
+        }
+        catch (Exception e)
+        {
+            Log.Error(e);
+        }
+    }
+}
