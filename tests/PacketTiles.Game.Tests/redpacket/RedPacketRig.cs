@@ -52,17 +52,22 @@ public sealed class RedPacketRig : IAsyncDisposable
     public static void Deliver(string route, string payload) =>
         NetworkManager.messsageBuffer!.DecodeMsg(Encoding.UTF8.GetBytes(payload), route);
 
-    /// <summary>Steps frames until no request is in flight, nothing waits for the main loop and every reply is applied (10 s of real time at most).</summary>
+    /// <summary>
+    /// Steps frames until a few in a row had no request in flight, nothing waiting for the main loop and no reply
+    /// left to apply (10 s of real time at most): a routine sees its finished request only in the next frame.
+    /// </summary>
     public void Settle()
     {
         var until = DateTime.UtcNow.AddSeconds(10);
-        while (Run.Run.Requests.Count > 0 || Run.World.FindObjectsOfType<IPendingWork>().Any(w => w.HasPendingWork))
+        for (var quiet = 0; quiet < 3; quiet = Busy ? 0 : quiet + 1)
         {
             if (DateTime.UtcNow > until) throw new TimeoutException("still busy after 10 s: " + string.Join(", ", Run.Run.Requests.Describe()));
-            Thread.Sleep(1);
+            if (Busy) Thread.Sleep(1);
             Run.Step();
         }
     }
+
+    bool Busy => Run.Run.Requests.Count > 0 || Run.World.FindObjectsOfType<IPendingWork>().Any(w => w.HasPendingWork);
 
     /// <summary>Runs frames for that much game time (tweens and routines); the wall clock stays where it is.</summary>
     public void RunFor(float seconds)

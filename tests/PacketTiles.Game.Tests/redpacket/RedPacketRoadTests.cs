@@ -1,18 +1,20 @@
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using Microsoft.Extensions.Time.Testing;
 using PacketTiles.Game.Board;
 using PacketTiles.Game.Hosting;
 using PacketTiles.Game.RedPacket;
 using PacketTiles.Runtime;
 using PacketTiles.Server;
+using PacketTiles.Server.Documents;
 
 namespace PacketTiles.Game.Tests.RedPacket;
 
 /// <summary>
 /// The road of red packets against the real server in this process (SQLite in a temporary folder), played by a
 /// script as a player would: a merge, the granted packet, its opening, the balance, a cash-out and its record;
-/// then the game restarts on the same folder.
+/// then the game restarts on the same folder. The server serves a configuration without ads.
 /// </summary>
 public sealed class RedPacketRoadTests : IAsyncLifetime
 {
@@ -29,11 +31,26 @@ public sealed class RedPacketRoadTests : IAsyncLifetime
     readonly FakeTimeProvider _serverClock = new(DateTimeOffset.UtcNow);
     RunningServer _server = null!;
 
-    public async Task InitializeAsync() =>
-        _server = await ServerHost.StartAsync(new ServerHostOptions
-        {
-            DataDir = Path.Combine(_root, "server"), Port = 0, Settings = Economy, Clock = _serverClock,
-        });
+    public async Task InitializeAsync()
+    {
+        var serverDir = Path.Combine(_root, "server");
+        WriteGameConfig(serverDir);
+        _server = await ServerHost.StartAsync(new ServerHostOptions { DataDir = serverDir, Port = 0, Settings = Economy, Clock = _serverClock });
+    }
+
+    // the server's own first variant, without ads: every can-show answer is false and no splash holds the input
+    static void WriteGameConfig(string serverDir)
+    {
+        var group = JsonNode.Parse(DefaultDocuments.GameConfigGroup())!;
+        var variant = group["configs"]![0]!.DeepClone();
+        variant["adConfigs"] = new JsonArray();
+        variant["enableSplash"] = false;
+        variant["enableReenterAd"] = false;
+        variant["labelRatio"] = 100;
+        group["configs"] = new JsonArray(variant);
+        Directory.CreateDirectory(serverDir);
+        File.WriteAllText(Path.Combine(serverDir, DocumentStore.GameConfig), group.ToJsonString());
+    }
 
     public async Task DisposeAsync()
     {
