@@ -46,7 +46,7 @@ public static partial class RedPacketLayer
         Caption(getAD.transform, "拆红包");
 
         var getCash = EntryButton("GetCash", parent);
-        UiBuilder.Panel("Coin", getCash.transform, new Vector2(0, 30), new Vector2(170, 170), Envelope, 85);
+        UiBuilder.Panel("Coin", getCash.transform, new Vector2(0, 30), new Vector2(170, 170), Envelope, 85).raycastTarget = false;
         UiBuilder.Icon("Icon", getCash.transform, new Vector2(0, 30), new Vector2(120, 120), "coin", Gold);
         var cashNum = Caption(getCash.transform, "0元");
 
@@ -60,7 +60,7 @@ public static partial class RedPacketLayer
         };
     }
 
-    // a transparent hit area, so the whole icon and its caption take the click
+    // a transparent hit area, so the whole icon and its caption take the click: nothing drawn on it catches clicks
     static Button EntryButton(string name, Transform parent)
     {
         var area = UiBuilder.Panel(name, parent, IconPlace, new Vector2(220, 270), Color.clear);
@@ -71,7 +71,7 @@ public static partial class RedPacketLayer
 
     static Text Caption(Transform icon, string text)
     {
-        UiBuilder.Panel("CaptionBg", icon, new Vector2(0, -105), new Vector2(200, 60), Gold, 30);
+        UiBuilder.Panel("CaptionBg", icon, new Vector2(0, -105), new Vector2(200, 60), Gold, 30).raycastTarget = false;
         return UiBuilder.Label("Caption", icon, new Vector2(0, -105), new Vector2(190, 56), text, 38, Envelope);
     }
 

@@ -1,12 +1,40 @@
+using PacketTiles.Game.Board;
 using PacketTiles.Game.RedPacket;
 using PacketTiles.Game.Tests.Board;
+using PacketTiles.Game.Tests.Foundation;
+using PacketTiles.Protocol;
 using PacketTiles.Runtime;
 
 namespace PacketTiles.Game.Tests.RedPacket;
 
-/// <summary>Every red-packet panel holds the input while shown, and Esc closes it as its close button does.</summary>
+/// <summary>
+/// The entry icons take a click anywhere on them; every red-packet panel holds the input while shown, and Esc
+/// closes it as its close button does.
+/// </summary>
 public class RedPacketPanelTests
 {
+    [Theory]
+    [InlineData(false, "GetCash", "haveOpen")]
+    [InlineData(false, "GetCash/Coin", "haveOpen")]
+    [InlineData(false, "GetCash/Caption", "haveOpen")]
+    [InlineData(true, "GetAD", "waitOpen")]
+    [InlineData(true, "GetAD/Caption", "waitOpen")]
+    public async Task An_entry_icon_opens_its_panel_wherever_it_is_clicked(bool waiting, string part, string panel)
+    {
+        await using var server = await HttpLoopbackServer.StartAsync();
+        using var game = BoardSession.Start();
+        var red = RedPacketManager.Instance;
+        red.Init([server.Url(RewardRoutes.Group)], TileStyleHolder.Instance, 50f, 30f);
+        red.isHaveRedCash = waiting;
+        red.RefreshState();
+        red.Show();
+        game.Settle();
+
+        game.Click("RedCanvas/RedPacket/Parent/" + part);
+
+        Assert.True(game.At("RedCanvas/RedPacket/" + panel).activeSelf);
+    }
+
     public static TheoryData<string, Action<RedPacketManager>> Panels => new()
     {
         { "waitOpen", m => m.ShowWaitOpen() },
