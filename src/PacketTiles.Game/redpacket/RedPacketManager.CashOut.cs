@@ -56,7 +56,7 @@ public sealed partial class RedPacketManager
             BubbleManager.Instance?.ShowTips(result.TIP ?? "");
         }
         RefreshState();
-        // the balance before this reply; the step sets the new one from it right after
+        // the balance after this cash-out: the step has set it from the reply
         allRedNum.text = BalanceLine();
         cashNum.text = Yuan(playerMoney) + "元";
         RequestCashRecord();

@@ -50,16 +50,17 @@ public sealed partial class RedPacketManager
             case RewardRoutes.LookAd:
                 OnLookAd(GCBase.Read<GCLookAd>(text));
                 break;
+            // the balance is set before the panels show it, so their balance line is the one after this reply
             case RewardRoutes.Cash:
                 var opened = GCBase.Read<GCCash>(text);
                 isHaveRedCash = opened.hasRedPacket;
-                ShowHaveOpen(opened.redMoney);
                 SetPlayerMoney(opened.sumCash);
+                ShowHaveOpen(opened.redMoney);
                 break;
             case RewardRoutes.CashTrigger:
                 var result = GCBase.Read<GCCashTrigger>(text);
-                if (msgHandleDic.TryGetValue(type, out var handler)) Guarded(() => handler(result));
                 SetPlayerMoney(result.surplusCash);
+                if (msgHandleDic.TryGetValue(type, out var handler)) Guarded(() => handler(result));
                 break;
             case RewardRoutes.CashRecord:
                 OnCashRecord(GCBase.Read<GCCashRecord>(text));

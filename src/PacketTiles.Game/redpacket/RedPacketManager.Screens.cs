@@ -42,7 +42,7 @@ public sealed partial class RedPacketManager
 
     public void WaitOpenHandler() => redPacketListener?.onOpen();
 
-    /// <summary>Shows the amount of the packet just opened. The balance line still shows the balance from before it.</summary>
+    /// <summary>Shows the amount of the packet just opened over the balance line.</summary>
     public void ShowHaveOpen(float moneyNum)
     {
         getADAnim.Pause();

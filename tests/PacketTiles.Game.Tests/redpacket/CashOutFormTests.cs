@@ -90,7 +90,7 @@ public sealed class CashOutFormTests : IAsyncLifetime
         Assert.Equal(("zhang@example.com（已绑定）", "abcdefgh42"), (_rig.Red.acountText.text, _rig.Red.idText.text));
         Assert.Equal(recordsBefore + 1, _rig.Paths().Count(p => p == RewardRoutes.CashRecord));
         Assert.Equal("abcdefgh42", _rig.Red.lastCashRecord?.cashID);
-        Assert.Equal((1f, "1元"), (_rig.Red.GetPlayerMoney(), _rig.Red.cashNum.text));
+        Assert.Equal((1f, "1元", "余额：1元"), (_rig.Red.GetPlayerMoney(), _rig.Red.cashNum.text, _rig.Red.allRedNum.text));
 
         _rig.Red.CloseInfo();
         _rig.RunFor(0.5f);

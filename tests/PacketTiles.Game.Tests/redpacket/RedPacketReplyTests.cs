@@ -1,3 +1,4 @@
+using PacketTiles.Game.RedPacket;
 using PacketTiles.Protocol;
 using PacketTiles.Runtime;
 
@@ -61,7 +62,7 @@ public sealed class RedPacketReplyTests : IAsyncLifetime
     }
 
     [Fact]
-    public void An_opened_packet_shows_its_amount_over_the_balance_from_before_then_stores_the_new_balance()
+    public void An_opened_packet_shows_its_amount_over_the_new_balance_and_stores_it()
     {
         _rig.Red.SetPlayerMoney(1.5f);
         Apply(RewardRoutes.LookAd, """{"hasRedPacket":true}""");
@@ -69,10 +70,27 @@ public sealed class RedPacketReplyTests : IAsyncLifetime
         Apply(RewardRoutes.Cash, """{"redMoney":0.3,"sumCash":1.8,"hasRedPacket":false}""");
 
         Assert.True(_rig.Red.haveOpen.activeSelf);
-        Assert.Equal(("0.3元", "余额：1.5元", "1.8元"), (_rig.Red.currRedNum.text, _rig.Red.allRedNum.text, _rig.Red.cashNum.text));
+        Assert.Equal(("0.3元", "余额：1.8元", "1.8元"), (_rig.Red.currRedNum.text, _rig.Red.allRedNum.text, _rig.Red.cashNum.text));
         Assert.Equal(1.8f, PlayerPrefs.GetFloat("7PlayerMoney"));
         Assert.True(_rig.Red.getCash.activeSelf);
         Assert.False(_rig.Red.getAD.activeSelf);
+    }
+
+    [Fact]
+    public void A_cash_out_reply_reaches_the_handler_of_its_route_and_sets_the_balance_even_without_one()
+    {
+        var handled = new List<string>();
+        _rig.Red.AddListener(RewardRoutes.CashTrigger, msg => handled.Add("first"));
+        _rig.Red.AddListener(RewardRoutes.CashTrigger, msg => handled.Add(((GCCashTrigger)msg).uuid));
+        Apply(RewardRoutes.CashTrigger, """{"isCash":true,"surplusCash":2,"uuid":"u1"}""");
+        _rig.Red.RemoveListener(RewardRoutes.CashTrigger);
+        _rig.Red.RemoveListener(RewardRoutes.CashTrigger);
+
+        Apply(RewardRoutes.CashTrigger, """{"isCash":true,"surplusCash":3,"uuid":"u2"}""");
+
+        Assert.Equal(["u1"], handled);
+        Assert.Equal((3f, "3元"), (_rig.Red.GetPlayerMoney(), _rig.Red.cashNum.text));
+        Assert.False(_rig.Red.SubInfo.activeSelf);
     }
 
     // player 42; the date in UTC+8 as a Chinese game writes it

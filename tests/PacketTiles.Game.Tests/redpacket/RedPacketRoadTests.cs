@@ -165,7 +165,7 @@ public sealed class RedPacketRoadTests : IAsyncLifetime
             Assert.True(RedPacket(dumps[2]).GetProperty("waiting").GetBoolean());
             Assert.Contains(Panels + "waitOpen", VisiblePanels(dumps[2]));
 
-            // opened: its amount over the balance from before, and the new balance stored under the player's key
+            // opened: its amount over the new balance, which is stored under the player's key
             Assert.Contains(Panels + "haveOpen", VisiblePanels(dumps[3]));
             Assert.Equal(("31", "31元"), (RedPacket(dumps[3]).GetProperty("balance").GetRawText(), RedPacket(dumps[3]).GetProperty("balanceText").GetString()));
             Assert.Equal(31f, dumps[3].GetProperty("prefs").GetProperty(playerId + "PlayerMoney").GetSingle());
