@@ -10,6 +10,8 @@ public static partial class RedPacketLayer
     /// <summary>The most characters of the name and the account.</summary>
     const int TextFieldLimit = 64;
 
+    static readonly Vector2 FormSize = new(860, 1100);
+
     static Action<RedPacketManager> BuildCashTips(Transform root)
     {
         // the first child is the card that pops; the holder itself only groups it
@@ -27,7 +29,7 @@ public static partial class RedPacketLayer
 
     static Action<RedPacketManager> BuildFillInfo(Transform root)
     {
-        var panel = PanelNode("fillInfo", root, Vector2.Zero, new Vector2(860, 1100));
+        var panel = PanelNode("fillInfo", root, Vector2.Zero, FormSize);
         var card = FormCard(panel.transform, "Card", panel.transform.size, "提现");
         UiBuilder.Label("Desc", card, new Vector2(0, 370), new Vector2(760, 60), "提现金额将转入您的支付宝账户", 36, Muted);
         // Chinese by typing and by paste; bounded, so no paste can make the request larger than the server takes
@@ -51,12 +53,14 @@ public static partial class RedPacketLayer
 
     static Action<RedPacketManager> BuildSubInfo(Transform root)
     {
-        var panel = PanelNode("SubInfo", root, Vector2.Zero, new Vector2(800, 700));
+        // as large as the form it confirms, which stays open beneath it
+        var panel = PanelNode("SubInfo", root, Vector2.Zero, FormSize);
         var card = FormCard(panel.transform, "Card", panel.transform.size, "提现申请已提交");
-        var account = UiBuilder.Label("acountText", card, new Vector2(0, 90), new Vector2(700, 70), "", 42, CardText);
-        var order = UiBuilder.Label("idText", card, new Vector2(0, -10), new Vector2(700, 70), "", 42, CardText);
-        UiBuilder.Label("Desc", card, new Vector2(0, -100), new Vector2(700, 60), "预计1-3个工作日到账", 36, Muted);
-        var close = UiBuilder.Button("closeSubInfoButton", card, new Vector2(0, -240), new Vector2(360, 110), Envelope, "确定", 50);
+        UiBuilder.Icon("Icon", card, new Vector2(0, 230), new Vector2(200, 200), "coin", Gold);
+        var account = UiBuilder.Label("acountText", card, new Vector2(0, 40), new Vector2(760, 70), "", 42, CardText);
+        var order = UiBuilder.Label("idText", card, new Vector2(0, -60), new Vector2(760, 70), "", 42, CardText);
+        UiBuilder.Label("Desc", card, new Vector2(0, -160), new Vector2(760, 60), "预计1-3个工作日到账", 36, Muted);
+        var close = UiBuilder.Button("closeSubInfoButton", card, new Vector2(0, -400), new Vector2(560, 130), Envelope, "确定", 60);
         return m =>
         {
             m.SubInfo = panel;

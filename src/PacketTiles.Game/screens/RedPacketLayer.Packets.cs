@@ -9,7 +9,8 @@ public static partial class RedPacketLayer
 {
     const string PacketTip = "合成更大的数字，就有机会获得现金红包";
     static readonly Vector2 EnvelopeSize = new(760, 1060);
-    static readonly Vector2 EnvelopeClose = new(330, 600);
+    // inside the envelope's corner, so a form over the envelope covers it
+    static readonly Vector2 EnvelopeClose = new(310, 460);
 
     static Action<RedPacketManager> BuildWaitOpen(Transform root)
     {
@@ -21,7 +22,7 @@ public static partial class RedPacketLayer
         var open = UiBuilder.Button("waitOpenClickButton", body, new Vector2(0, -60), new Vector2(260, 260), Seal,
             "开", 130, Envelope);
         ((Image)open.targetGraphic!).cornerRadius = 130;
-        var tip = UiBuilder.Label("getRedPacketTip1", body, new Vector2(0, -400), new Vector2(680, 120), PacketTip, 40, Gold);
+        var tip = UiBuilder.Label("getRedPacketTip1", body, new Vector2(0, -400), new Vector2(680, 120), PacketTip, 36, Gold);
         var close = CloseButton(panel.transform, EnvelopeClose, Color.white);
         return m =>
         {
