@@ -106,6 +106,7 @@ public sealed partial class RedPacketManager
     string OrderNumber(string? uuid)
     {
         uuid ??= "";
+        if (uuid.Length < 8) Log.Warning("Cash-out order id shorter than 8 characters: \"" + uuid + "\"");
         return uuid[..Math.Min(8, uuid.Length)] + playerId.ToString(CultureInfo.InvariantCulture);
     }
 
