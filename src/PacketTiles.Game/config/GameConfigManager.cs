@@ -1,6 +1,8 @@
 using System.Globalization;
 using PacketTiles.Game.Ads;
+using PacketTiles.Game.Board;
 using PacketTiles.Game.Foundation;
+using PacketTiles.Game.RedPacket;
 using PacketTiles.Game.Tracking;
 using PacketTiles.Runtime;
 
@@ -8,13 +10,16 @@ namespace PacketTiles.Game.Config;
 
 /// <summary>
 /// Starts everything outside the board: the trackers, the foreground listener, the stored splash and the
-/// configuration load; when a configuration variant arrives, the banner, the ads and the splash settings. Each step stands alone: one that fails is logged and the steps after it still run.
+/// configuration load; when a configuration variant arrives, the red packets, the banner, the ads and the splash
+/// settings. Each step stands alone: one that fails is logged and the steps after it still run.
 /// </summary>
 public sealed class GameConfigManager : SingletonComponent<GameConfigManager>
 {
+    public const string UrlsKey = "UrlsKey";
     const string Channel = "android_default";
 
     public double startLoadConfigTime;
+    public bool redPacketInitialized;
 
     protected override void Start()
     {
@@ -26,7 +31,8 @@ public sealed class GameConfigManager : SingletonComponent<GameConfigManager>
         startLoadConfigTime = Time.realtimeSinceStartupAsDouble;
         Step("LoadConfig_Start", () => DataTrackingManager.Instance.trackEvent("LoadConfig_Start", null));
         // the run's server, never the build's own address: offline there is none and the built-in document serves
-        ConfigManager<GameConfig>.Instance.Init(this, GameRun.Current.Server.ConfigUrl ?? "", OnConfigLoaded, OnConfigFailed, null);
+        ConfigManager<GameConfig>.Instance.Init(this, GameRun.Current.Server.ConfigUrl ?? "", OnConfigLoaded, OnConfigFailed, null,
+            OnRemoteConfigLoaded);
         Step("umeng", () => RegisterUmeng(build.umengKey));
         Step("splash", () => SplashPlugin.GetInstance().CheckSplash());
     }
@@ -44,12 +50,49 @@ public sealed class GameConfigManager : SingletonComponent<GameConfigManager>
 
     public void OnConfigLoaded(GameConfig config)
     {
+        Step("red packets", () => InitRedPacket(config));
         Step("banner", () => AdManager.Instance.showBannerAd());
         ParseGameConfig(config);
     }
 
+    public void OnRemoteConfigLoaded(GameConfig config) => Step("red packets", () => InitRedPacket(config));
+
     public void OnConfigFailed() =>
         Step("LoadConfigFailed", () => DataTrackingManager.Instance.trackEvent("LoadConfigFailed", TimeParameter()));
+
+    public void InitRedPacket(GameConfig config)
+    {
+        if (!config.openCashRed || redPacketInitialized) return;
+        if (config.Urls.Length == 0)
+        {
+            Log.Error("the configuration has no red-packet server group: no red packets this run");
+            return;
+        }
+        redPacketInitialized = true;
+        var redPacket = RedPacketManager.Instance;
+        redPacket.IsOpenLog(true);
+        var index = UrlsIndex(config.Urls.Length);
+        Log.Info("当前urlsIndex为：" + index);
+        redPacket.Init(config.Urls[index].urls, new CurrentTileStyle(), config.successRedPacketInterval, config.failedRedPacketInterval);
+        redPacket.Show();
+    }
+
+    // a device keeps the group drawn on its first run; one stored for a longer list falls back to the first group
+    static int UrlsIndex(int groups)
+    {
+        var stored = PlayerPrefs.GetInt(UrlsKey, -1);
+        if (stored == -1)
+        {
+            var drawn = GameRandom.Range(0, groups);
+            PlayerPrefs.SetInt(UrlsKey, drawn);
+            Log.Info("当前urls的长度为" + groups);
+            PlayerPrefs.Save();
+            return drawn;
+        }
+        if (stored >= 0 && stored < groups) return stored;
+        Log.Warning($"stored red-packet server group {stored} is not among the {groups} served: using the first");
+        return 0;
+    }
 
     public void ParseGameConfig(GameConfig config)
     {
@@ -80,6 +123,13 @@ public sealed class GameConfigManager : SingletonComponent<GameConfigManager>
     {
         ["time"] = ((long)(Time.realtimeSinceStartupAsDouble - startLoadConfigTime)).ToString(CultureInfo.InvariantCulture),
     };
+
+    // the tile-style holder lives with the board screen, which a restart makes anew; the packets outlive it
+    sealed class CurrentTileStyle : RedPacketListener
+    {
+        public void onOpen() => TileStyleHolder.Instance.onOpen();
+        public void onInitSuccess() => TileStyleHolder.Instance.onInitSuccess();
+    }
 
     static void Step(string name, Action step)
     {

@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using PacketTiles.Game.Ads;
 using PacketTiles.Game.Config;
 using PacketTiles.Game.Platform.Analytics;
+using PacketTiles.Game.RedPacket;
 using PacketTiles.Game.Tests.Foundation;
 using PacketTiles.Runtime;
 
@@ -51,5 +52,50 @@ public sealed class StartUpWiringTests : IAsyncLifetime
         Assert.Contains(log, l => l.StartsWith("start-up step \"tip condition\" failed", StringComparison.Ordinal));
         Assert.True(_game.App.World.Find("AdCanvas/Banner")!.activeInHierarchy);
         Assert.True(AdManager.Instance.canShowInterstitialAd());
+    }
+
+    [Fact]
+    public void The_red_packets_start_from_the_group_drawn_on_the_first_run_and_a_later_run_keeps_it()
+    {
+        var first = LogLines.Of(() => _game.Play("start\nsettle"));
+        _game.Restart();
+        var second = LogLines.Of(() => _game.Play("start\nsettle"));
+
+        Assert.Contains("当前urls的长度为1", first);
+        Assert.DoesNotContain(second, l => l.StartsWith("当前urls的长度为", StringComparison.Ordinal));
+        Assert.Contains("当前urlsIndex为：0", second);
+        Assert.Equal(0, PlayerPrefs.GetInt(GameConfigManager.UrlsKey, -1));
+        Assert.True(RedPacketManager.Instance.isInit);
+        Assert.True(RedPacketManager.Instance.playerId > 0);
+    }
+
+    [Fact]
+    public void A_variant_without_red_packets_first_and_one_with_them_later_starts_them_once_from_the_later()
+    {
+        _game.Play("start\nsettle");
+        var manager = GameConfigManager.Instance;
+        manager.redPacketInitialized = false;
+        var without = new GameConfig { openCashRed = false, Urls = [new UrlGroup { urls = [_game.ServerUrl + "/reward"] }] };
+        var with = new GameConfig { openCashRed = true, Urls = without.Urls };
+
+        manager.OnConfigLoaded(without);
+        var startedEarly = manager.redPacketInitialized;
+        manager.OnRemoteConfigLoaded(with);
+        manager.OnRemoteConfigLoaded(with);
+
+        Assert.False(startedEarly);
+        Assert.True(manager.redPacketInitialized);
+    }
+
+    [Theory]
+    [InlineData(5)]
+    [InlineData(-7)]
+    public void A_stored_group_the_served_list_no_longer_has_falls_back_to_the_first(int stored)
+    {
+        _game.Play($"pref int {GameConfigManager.UrlsKey} {stored}\nstart");
+        var log = LogLines.Of(() => _game.Play("settle"));
+
+        Assert.Contains(log, l => l.StartsWith($"stored red-packet server group {stored} is not among the 1 served", StringComparison.Ordinal));
+        Assert.True(RedPacketManager.Instance.isInit);
     }
 }
