@@ -29,6 +29,20 @@ internal sealed class PipelinedStatements(NpgsqlConnection connection) : Stateme
             return false;
         }
         (_sent, _waiting) = (_waiting, _sent);
+        try
+        {
+            Send();
+        }
+        finally
+        {
+            // a batch that failed must leave nothing behind for the next transaction to send again
+            _sent.Clear();
+        }
+        return true;
+    }
+
+    private void Send()
+    {
         using (var batch = new NpgsqlBatch(connection, (NpgsqlTransaction?)Transaction))
         {
             foreach (var pending in _sent)
@@ -55,13 +69,12 @@ internal sealed class PipelinedStatements(NpgsqlConnection connection) : Stateme
         {
             pending.Complete();
         }
-        _sent.Clear();
-        return true;
     }
 
     protected override void EndTransaction()
     {
         _waiting.Clear();
+        _sent.Clear();
         base.EndTransaction();
     }
 
