@@ -10,7 +10,7 @@ public static class Program
         await using var app = ServerApp.Build(args);
         try
         {
-            ServerApp.Prepare(app);
+            await ServerApp.PrepareAsync(app);
         }
         catch (Exception ex) when (ex is InvalidOperationException or System.Data.Common.DbException or IOException)
         {

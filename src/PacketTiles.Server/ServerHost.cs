@@ -70,7 +70,7 @@ public static class ServerHost
         }, contentRoot: AppContext.BaseDirectory);
         try
         {
-            ServerApp.Prepare(app);
+            await ServerApp.PrepareAsync(app);
             await app.StartAsync(ct);
         }
         catch

@@ -61,8 +61,32 @@ public abstract class AdminTests<TDb>(ServerFixture<TDb> fixture) : IClassFixtur
         foreach (var (stored, plain) in new[] { (row.Name, "王小明"), (row.Phone, "13987654321"), (row.Account, "wangxm@example.com") })
         {
             Assert.DoesNotContain(plain, Encoding.UTF8.GetString(stored));
-            Assert.True(stored.Length >= 28 + Encoding.UTF8.GetByteCount(plain));
+            // a version byte, the nonce and the tag before the ciphertext
+            Assert.Equal(1, stored[0]);
+            Assert.Equal(1 + 12 + 16 + Encoding.UTF8.GetByteCount(plain), stored.Length);
         }
+    }
+
+    [ServerFact]
+    public async Task An_order_the_key_cannot_open_is_listed_as_unreadable_beside_the_readable_ones()
+    {
+        var (_, damaged) = await PendingOrderAsync("13900001111");
+        var (_, intact) = await PendingOrderAsync("13900002222");
+        await using (var db = fixture.Database.Open())
+        {
+            var stored = await db.QuerySingleAsync<byte[]>("SELECT real_name FROM cash_orders WHERE uuid = @damaged", new { damaged });
+            stored[^1] ^= 0xFF;
+            await db.ExecuteAsync("UPDATE cash_orders SET real_name = @stored WHERE uuid = @damaged", new { stored, damaged });
+        }
+
+        var (status, list) = await AdminAsync(HttpMethod.Get, "/admin/cashouts");
+
+        Assert.Equal(HttpStatusCode.OK, status);
+        var orders = list.EnumerateArray().ToDictionary(o => o.GetProperty("uuid").GetString()!);
+        Assert.False(orders[damaged].GetProperty("readable").GetBoolean());
+        Assert.Equal("unreadable", orders[damaged].GetProperty("realName").GetString());
+        Assert.True(orders[intact].GetProperty("readable").GetBoolean());
+        Assert.Equal("王**", orders[intact].GetProperty("realName").GetString());
     }
 
     [ServerFact]

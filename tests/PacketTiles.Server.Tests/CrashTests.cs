@@ -16,7 +16,7 @@ public abstract class CrashTests<TDb> : IAsyncLifetime where TDb : TestDatabase,
     private static readonly string[] Rules =
     [
         "--Economy:GrantMinIntervalSeconds=0", "--Economy:DailyGrantCap=1000000", "--Economy:MinPacketFen=1", "--Economy:MaxPacketFen=150",
-        "--Limits:PermitsPerSecond=0", "--Logging:LogLevel:Default=Warning",
+        "--Limits:PermitsPerSecond=0", "--Logging:LogLevel:Default=Warning", "--Security:DataKey=" + TestKeys.DataKey,
     ];
 
     public Task InitializeAsync() => _database.InitializeAsync();

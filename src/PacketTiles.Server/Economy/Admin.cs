@@ -1,12 +1,16 @@
+using System.Security.Cryptography;
 using Dapper;
 using PacketTiles.Server.Security;
 using PacketTiles.Server.Storage;
 
 namespace PacketTiles.Server.Economy;
 
-/// <summary>A cash-out order as the admin API shows it: personal data masked, never in the clear.</summary>
+/// <summary>
+/// A cash-out order as the admin API shows it: personal data masked, never in the clear. An order whose data
+/// this server's key cannot open is listed with <c>readable</c> false and its fields as "unreadable".
+/// </summary>
 internal sealed record AdminOrder(string uuid, long playerId, decimal amount, long createTime, string status, long? reviewTime,
-    string realName, string phoneNumber, string aliPayAccount);
+    string realName, string phoneNumber, string aliPayAccount, bool readable);
 
 /// <summary>A player as the admin API shows it; ledgerSum equals balance when the books are right.</summary>
 internal sealed record AdminPlayer(long id, string package, string udid, decimal balance, decimal ledgerSum, bool hasRedPacket,
@@ -96,8 +100,23 @@ internal sealed class AdminService(IStore store, PersonalDataProtector protector
             return (ReviewOutcome.Done, Show(row));
         }, ct);
 
-    private AdminOrder Show(OrderRow row) =>
-        new(row.Uuid, row.PlayerId, Money.Yuan(row.AmountFen), row.CreatedMs, row.Status, row.ReviewedMs,
-            Masking.Name(protector.Decrypt(row.RealName)), Masking.Phone(protector.Decrypt(row.PhoneNumber)),
-            Masking.Account(protector.Decrypt(row.PayoutAccount)));
+    private AdminOrder Show(OrderRow row)
+    {
+        const string unreadable = "unreadable";
+        string name = unreadable, phone = unreadable, account = unreadable;
+        bool readable = true;
+        try
+        {
+            name = Masking.Name(protector.Decrypt(row.RealName));
+            phone = Masking.Phone(protector.Decrypt(row.PhoneNumber));
+            account = Masking.Account(protector.Decrypt(row.PayoutAccount));
+        }
+        catch (CryptographicException)
+        {
+            // one damaged order must not hide the rest of the list
+            readable = false;
+            (name, phone, account) = (unreadable, unreadable, unreadable);
+        }
+        return new(row.Uuid, row.PlayerId, Money.Yuan(row.AmountFen), row.CreatedMs, row.Status, row.ReviewedMs, name, phone, account, readable);
+    }
 }

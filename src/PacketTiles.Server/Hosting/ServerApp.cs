@@ -64,9 +64,10 @@ internal static class ServerApp
         {
             var server = sp.GetRequiredService<IOptions<ServerOptions>>().Value;
             var security = sp.GetRequiredService<IOptions<SecurityOptions>>().Value;
-            return new PersonalDataProtector(PersonalDataProtector.LoadKey(security.DataKey, server.ResolveDataDir(),
+            return new PersonalDataProtector(PersonalDataProtector.LoadKey(security.DataKey, server.ResolveDataDir(), server.UsesPostgres,
                 sp.GetRequiredService<ILogger<PersonalDataProtector>>()));
         });
+        services.AddSharedDataProtection();
         services.AddSingleton<DocumentStore>();
         services.AddSingleton<PacketDraw>();
         services.AddSingleton<RewardService>();
@@ -98,11 +99,14 @@ internal static class ServerApp
         return new SqliteStore(options.ResolveDataDir(), options.MaxBatch, clock, sp.GetRequiredService<ILogger<SqliteStore>>());
     }
 
-    /// <summary>Opens the database (running migrations) and writes default documents before the first request.</summary>
-    public static void Prepare(WebApplication app)
+    /// <summary>
+    /// Before the first request: opens the database (running migrations), checks the data key against it,
+    /// writes the default documents.
+    /// </summary>
+    public static async Task PrepareAsync(WebApplication app)
     {
-        _ = app.Services.GetRequiredService<IStore>();
+        var store = app.Services.GetRequiredService<IStore>();
+        await DataKeyCheck.VerifyAsync(store, app.Services.GetRequiredService<PersonalDataProtector>());
         _ = app.Services.GetRequiredService<DocumentStore>();
-        _ = app.Services.GetRequiredService<PersonalDataProtector>();
     }
 }

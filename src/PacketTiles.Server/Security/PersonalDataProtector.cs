@@ -5,15 +5,19 @@ namespace PacketTiles.Server.Security;
 
 /// <summary>
 /// Encrypts personal data (real names, phone numbers, payout accounts) with AES-GCM.
-/// A stored value is nonce (12 bytes) | tag (16 bytes) | ciphertext. The key comes from the settings
-/// or is generated once into the data folder, readable by the owner only.
+/// A stored value is version (1 byte) | nonce (12 bytes) | tag (16 bytes) | ciphertext; the version names the
+/// key and layout, so a later key can be brought in beside this one. Values written before versions existed
+/// (nonce | tag | ciphertext) are still read. The key comes from the settings or is generated once into the
+/// data folder, readable by the owner only.
 /// </summary>
 internal sealed class PersonalDataProtector
 {
+    private const byte Version = 1;
     private const int NonceSize = 12;
     private const int TagSize = 16;
     private readonly byte[] _key;
     private readonly byte[] _macKey;
+    private readonly byte[] _keyCheck;
 
     public PersonalDataProtector(byte[] key)
     {
@@ -24,25 +28,56 @@ internal sealed class PersonalDataProtector
         _key = key;
         // a separate key for the duplicate-form check, so the stored check value reveals nothing of the text
         _macKey = HKDF.DeriveKey(HashAlgorithmName.SHA256, key, 32, info: "packettiles form mac"u8.ToArray());
+        // what the database keeps to recognise the key: derived one way, so it gives nothing of the key away
+        _keyCheck = HKDF.DeriveKey(HashAlgorithmName.SHA256, key, 32, info: "packettiles key check"u8.ToArray());
     }
 
-    public byte[] Encrypt(string text)
+    /// <summary>A value that tells this key from any other, safe to store beside the data.</summary>
+    public byte[] KeyCheck => (byte[])_keyCheck.Clone();
+
+    public byte[] Encrypt(string text) => Encrypt(Encoding.UTF8.GetBytes(text));
+
+    public byte[] Encrypt(byte[] plain)
     {
-        var plain = Encoding.UTF8.GetBytes(text);
-        var output = new byte[NonceSize + TagSize + plain.Length];
-        var nonce = output.AsSpan(0, NonceSize);
+        var output = new byte[1 + NonceSize + TagSize + plain.Length];
+        output[0] = Version;
+        var nonce = output.AsSpan(1, NonceSize);
         RandomNumberGenerator.Fill(nonce);
         using var aes = new AesGcm(_key, TagSize);
-        aes.Encrypt(nonce, plain, output.AsSpan(NonceSize + TagSize), output.AsSpan(NonceSize, TagSize));
+        aes.Encrypt(nonce, plain, output.AsSpan(1 + NonceSize + TagSize), output.AsSpan(1 + NonceSize, TagSize));
         return output;
     }
 
-    public string Decrypt(byte[] stored)
+    /// <summary>The text of a stored value; a value this key cannot open throws <see cref="CryptographicException"/>.</summary>
+    public string Decrypt(byte[] stored) => Encoding.UTF8.GetString(DecryptBytes(stored));
+
+    public byte[] DecryptBytes(byte[] stored)
     {
-        var plain = new byte[stored.Length - NonceSize - TagSize];
+        // an unversioned value's first byte is a random nonce byte, so a 1 there proves nothing: the tag decides
+        if (stored.Length >= 1 + NonceSize + TagSize && stored[0] == Version && TryOpen(stored.AsSpan(1), out var plain))
+        {
+            return plain;
+        }
+        if (stored.Length >= NonceSize + TagSize && TryOpen(stored, out plain))
+        {
+            return plain;
+        }
+        throw new CryptographicException("the value was not written with this key");
+    }
+
+    private bool TryOpen(ReadOnlySpan<byte> sealedValue, out byte[] plain)
+    {
+        plain = new byte[sealedValue.Length - NonceSize - TagSize];
         using var aes = new AesGcm(_key, TagSize);
-        aes.Decrypt(stored.AsSpan(0, NonceSize), stored.AsSpan(NonceSize + TagSize), stored.AsSpan(NonceSize, TagSize), plain);
-        return Encoding.UTF8.GetString(plain);
+        try
+        {
+            aes.Decrypt(sealedValue[..NonceSize], sealedValue[(NonceSize + TagSize)..], sealedValue.Slice(NonceSize, TagSize), plain);
+            return true;
+        }
+        catch (AuthenticationTagMismatchException)
+        {
+            return false;
+        }
     }
 
     /// <summary>A keyed digest of a cash-out form, to recognise a repeated submission.</summary>
@@ -63,12 +98,20 @@ internal sealed class PersonalDataProtector
         return key;
     }
 
-    /// <summary>The key from the settings (base64 of 32 bytes), else the one in the data folder, made there on first start.</summary>
-    public static byte[] LoadKey(string? configured, string dataDir, ILogger log)
+    /// <summary>
+    /// The key from the settings (base64 of 32 bytes), else the one in the data folder, made there on first start.
+    /// A <paramref name="shared"/> database (several instances) needs the key from the settings: a key made in one
+    /// instance's folder would be unknown to the others.
+    /// </summary>
+    public static byte[] LoadKey(string? configured, string dataDir, bool shared, ILogger log)
     {
         if (!string.IsNullOrWhiteSpace(configured))
         {
             return ReadKey(configured, "Security:DataKey");
+        }
+        if (shared)
+        {
+            throw new InvalidOperationException("with PostgreSQL every instance needs the same Security:DataKey (base64 of 32 bytes)");
         }
         var path = Path.Combine(dataDir, "personal-data.key");
         if (File.Exists(path))

@@ -15,6 +15,9 @@ public sealed class Device(HttpClient http, string udid, string package = "com.m
 {
     public string Udid { get; } = udid;
 
+    /// <summary>A device id of the game's shape: a GUID and the installation time.</summary>
+    public static string NewUdid() => Guid.NewGuid().ToString("D") + "-1767225600000";
+
     public string Package { get; } = package;
 
     /// <summary>POSTs a route with the JSON text followed by four zero bytes (or without them) and no Content-Type.</summary>

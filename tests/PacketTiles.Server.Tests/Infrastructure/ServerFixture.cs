@@ -8,7 +8,7 @@ namespace PacketTiles.Server.Tests.Infrastructure;
 /// </summary>
 public class ServerFixture<TDatabase> : IAsyncLifetime where TDatabase : TestDatabase, new()
 {
-    public const string AdminToken = "test-admin-token";
+    public const string AdminToken = TestServers.AdminToken;
 
     public TDatabase Database { get; } = new();
 
@@ -18,20 +18,9 @@ public class ServerFixture<TDatabase> : IAsyncLifetime where TDatabase : TestDat
 
     public HttpClient Http { get; private set; } = null!;
 
-    protected virtual IDictionary<string, string?> Settings() => new Dictionary<string, string?>
-    {
-        ["Economy:CashOutYuan"] = "1",
-        ["Economy:MinPacketFen"] = "150",
-        ["Economy:MaxPacketFen"] = "150",
-        ["Economy:GrantMinIntervalSeconds"] = "30",
-        ["Economy:DailyGrantCap"] = "5",
-        ["Limits:PermitsPerSecond"] = "100000",
-        ["Limits:Burst"] = "100000",
-        ["Limits:MaxReportBodyBytes"] = "100000",
-        ["Security:AdminToken"] = AdminToken,
-    };
+    protected virtual IDictionary<string, string?> Settings() => TestServers.Settings();
 
-    public Device NewDevice(string? udid = null) => new(Http, udid ?? Guid.NewGuid().ToString("D") + "-1767225600000");
+    public Device NewDevice(string? udid = null) => new(Http, udid ?? Device.NewUdid());
 
     public async Task InitializeAsync()
     {
@@ -40,20 +29,8 @@ public class ServerFixture<TDatabase> : IAsyncLifetime where TDatabase : TestDat
         {
             return;
         }
-        Server = await ServerHost.StartAsync(new ServerHostOptions
-        {
-            DataDir = Database.DataDir,
-            Port = 0,
-            Storage = Database.Storage,
-            Connection = Database.Connection,
-            Settings = new Dictionary<string, string?>(Settings()),
-            Clock = Clock,
-        });
-        Http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 512, AutomaticDecompression = DecompressionMethods.None })
-        {
-            BaseAddress = new Uri(Server.BaseUrl),
-            Timeout = TimeSpan.FromSeconds(30),
-        };
+        Server = await TestServers.StartAsync(Database, Database.DataDir, Clock, Settings());
+        Http = TestServers.Client(Server);
     }
 
     public async Task DisposeAsync()
@@ -65,4 +42,42 @@ public class ServerFixture<TDatabase> : IAsyncLifetime where TDatabase : TestDat
         }
         await Database.DisposeAsync();
     }
+}
+
+/// <summary>How the tests start a server in this process and talk to it.</summary>
+public static class TestServers
+{
+    public const string AdminToken = "test-admin-token";
+
+    public static IDictionary<string, string?> Settings() => new Dictionary<string, string?>
+    {
+        ["Economy:CashOutYuan"] = "1",
+        ["Economy:MinPacketFen"] = "150",
+        ["Economy:MaxPacketFen"] = "150",
+        ["Economy:GrantMinIntervalSeconds"] = "30",
+        ["Economy:DailyGrantCap"] = "5",
+        ["Limits:PermitsPerSecond"] = "100000",
+        ["Limits:Burst"] = "100000",
+        ["Limits:MaxReportBodyBytes"] = "100000",
+        ["Security:AdminToken"] = AdminToken,
+        ["Security:DataKey"] = TestKeys.DataKey,
+    };
+
+    public static Task<RunningServer> StartAsync(TestDatabase database, string dataDir, TimeProvider clock, IDictionary<string, string?> settings) =>
+        ServerHost.StartAsync(new ServerHostOptions
+        {
+            DataDir = dataDir,
+            Port = 0,
+            Storage = database.Storage,
+            Connection = database.Connection,
+            Settings = new Dictionary<string, string?>(settings),
+            Clock = clock,
+        });
+
+    public static HttpClient Client(RunningServer server) =>
+        new(new SocketsHttpHandler { MaxConnectionsPerServer = 512, AutomaticDecompression = DecompressionMethods.None })
+        {
+            BaseAddress = new Uri(server.BaseUrl),
+            Timeout = TimeSpan.FromSeconds(30),
+        };
 }
