@@ -11,17 +11,8 @@ namespace PacketTiles.Server.Tests;
 public abstract class AdminTests<TDb>(ServerFixture<TDb> fixture) : IClassFixture<ServerFixture<TDb>>
     where TDb : TestDatabase, new()
 {
-    private async Task<(HttpStatusCode Status, JsonElement Json)> AdminAsync(HttpMethod method, string path, string? token = ServerFixture<TDb>.AdminToken)
-    {
-        using var request = new HttpRequestMessage(method, path);
-        if (token is not null)
-        {
-            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
-        }
-        using var response = await fixture.Http.SendAsync(request);
-        var text = await response.Content.ReadAsStringAsync();
-        return (response.StatusCode, text.Length > 0 ? JsonDocument.Parse(text).RootElement.Clone() : default);
-    }
+    private Task<(HttpStatusCode Status, JsonElement Json)> AdminAsync(HttpMethod method, string path, string? token = ServerFixture<TDb>.AdminToken) =>
+        new Admin(fixture.Http, token).SendAsync(method, path);
 
     private async Task<(Device Device, string Uuid)> PendingOrderAsync(string phone)
     {

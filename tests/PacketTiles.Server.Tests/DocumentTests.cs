@@ -76,6 +76,40 @@ public sealed class DocumentTests(ServerFixture<SqliteDatabase> fixture) : IClas
     }
 
     [Fact]
+    public async Task Every_edit_of_a_file_or_through_the_admin_api_is_a_version_and_an_old_one_can_be_served_again()
+    {
+        const string name = "redpacket/versions.json";
+        var admin = new Admin(fixture.Http);
+        var path = Path.Combine(fixture.Database.DataDir, "redpacket", "versions.json");
+        await File.WriteAllTextAsync(path, """{"remoteUrl":["${base}/reward"],"getCashLimit":10}""");
+        Assert.Equal(10, (await GetJsonAsync("/mivo/redpacket/versions.json")).GetProperty("getCashLimit").GetInt32());
+
+        var saved = await admin.OkAsync(HttpMethod.Put, $"/admin/documents?name={name}", """{"remoteUrl":["${base}/reward"],"getCashLimit":20}""");
+        Assert.Equal(2, saved.GetProperty("version").GetInt32());
+        Assert.Equal(20, (await GetJsonAsync("/mivo/redpacket/versions.json")).GetProperty("getCashLimit").GetInt32());
+        // the file follows, so an edit by hand starts from what is served
+        Assert.Contains("\"getCashLimit\":20", await File.ReadAllTextAsync(path));
+
+        var restored = await admin.OkAsync(HttpMethod.Post, $"/admin/documents/restore?name={name}&version=1");
+        Assert.Equal(3, restored.GetProperty("version").GetInt32());
+        Assert.Equal(10, (await GetJsonAsync("/mivo/redpacket/versions.json")).GetProperty("getCashLimit").GetInt32());
+        var history = await admin.OkAsync(HttpMethod.Get, $"/admin/documents/versions?name={name}");
+        Assert.Equal(["restore of 1", "admin", "file"], history.EnumerateArray().Select(v => v.GetProperty("source").GetString()));
+    }
+
+    [Theory]
+    [InlineData("PUT", "/admin/documents?name=redpacket/../personal-data.key", "{}", HttpStatusCode.BadRequest)]
+    [InlineData("PUT", "/admin/documents?name=other.json", "{}", HttpStatusCode.BadRequest)]
+    [InlineData("PUT", "/admin/documents?name=gameconfig.json", "not json", HttpStatusCode.BadRequest)]
+    [InlineData("POST", "/admin/documents/restore?name=gameconfig.json&version=99", null, HttpStatusCode.NotFound)]
+    public async Task A_bad_document_change_is_refused_and_the_served_document_stays(string method, string path, string? body, HttpStatusCode expected)
+    {
+        var before = await fixture.Http.GetStringAsync("/config/gameconfig");
+        Assert.Equal(expected, (await new Admin(fixture.Http).SendAsync(new HttpMethod(method), path, body)).Status);
+        Assert.Equal(before, await fixture.Http.GetStringAsync("/config/gameconfig"));
+    }
+
+    [Fact]
     public void Defaults_are_files_in_the_data_folder()
     {
         Assert.True(File.Exists(Path.Combine(fixture.Database.DataDir, "gameconfig.json")));

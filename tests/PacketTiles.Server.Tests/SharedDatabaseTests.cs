@@ -1,5 +1,4 @@
 using System.Net;
-using System.Net.Http.Headers;
 using System.Text.Json;
 using Dapper;
 using Microsoft.AspNetCore.DataProtection;
@@ -11,15 +10,6 @@ namespace PacketTiles.Server.Tests;
 /// <summary>Two instances on one PostgreSQL database: whichever answers, players, keys and forms are the same.</summary>
 public sealed class SharedDatabaseTests(TwoServers servers) : IClassFixture<TwoServers>
 {
-    private async Task<JsonElement> AdminAsync(HttpClient http, HttpMethod method, string path)
-    {
-        using var request = new HttpRequestMessage(method, path);
-        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", TestServers.AdminToken);
-        using var response = await http.SendAsync(request);
-        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
-        return JsonDocument.Parse(await response.Content.ReadAsStringAsync()).RootElement.Clone();
-    }
-
     /// <summary>The same installation talking to each instance.</summary>
     private (Device OnA, Device OnB) NewPlayer()
     {
@@ -58,7 +48,7 @@ public sealed class SharedDatabaseTests(TwoServers servers) : IClassFixture<TwoS
         var repeat = await onB.CashOutAsync(name: "王小明", phone: "13987654321");
 
         Assert.Equal(uuid, repeat.Json.GetProperty("uuid").GetString());
-        var order = (await AdminAsync(servers.HttpB, HttpMethod.Get, "/admin/cashouts")).EnumerateArray()
+        var order = (await new Admin(servers.HttpB).OkAsync(HttpMethod.Get, "/admin/cashouts")).EnumerateArray()
             .Single(o => o.GetProperty("uuid").GetString() == uuid);
         Assert.True(order.GetProperty("readable").GetBoolean());
         Assert.Equal("139****4321", order.GetProperty("phoneNumber").GetString());
@@ -75,5 +65,25 @@ public sealed class SharedDatabaseTests(TwoServers servers) : IClassFixture<TwoS
         var keys = (await db.QueryAsync<string>("SELECT xml FROM data_protection_keys")).ToArray();
         Assert.NotEmpty(keys);
         Assert.All(keys, xml => Assert.DoesNotContain("<masterKey", xml));
+    }
+
+    [ServerFact]
+    public async Task A_document_saved_on_one_instance_is_served_by_the_other_and_restored_through_either()
+    {
+        const string name = "redpacket/shared.json";
+        var onA = new Admin(servers.HttpA);
+        await onA.OkAsync(HttpMethod.Put, $"/admin/documents?name={name}", """{"remoteUrl":["${base}/reward"],"getCashLimit":7}""");
+        await onA.OkAsync(HttpMethod.Put, $"/admin/documents?name={name}", """{"remoteUrl":["${base}/reward"],"getCashLimit":8}""");
+        var served = JsonDocument.Parse(await servers.HttpB.GetStringAsync("/mivo/redpacket/shared.json")).RootElement;
+        Assert.Equal(8, served.GetProperty("getCashLimit").GetInt32());
+        Assert.Equal(servers.B.RewardUrl, served.GetProperty("remoteUrl")[0].GetString());
+
+        await new Admin(servers.HttpB).OkAsync(HttpMethod.Post, $"/admin/documents/restore?name={name}&version=1");
+
+        var again = JsonDocument.Parse(await servers.HttpA.GetStringAsync("/mivo/redpacket/shared.json")).RootElement;
+        Assert.Equal(7, again.GetProperty("getCashLimit").GetInt32());
+        // the defaults were stored once, however many instances started
+        await using var db = servers.Database.Open();
+        Assert.Equal(1, await db.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM documents WHERE name = 'gameconfig.json'"));
     }
 }

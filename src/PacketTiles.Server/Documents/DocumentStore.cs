@@ -1,12 +1,19 @@
 using System.Collections.Concurrent;
+using Dapper;
 using Microsoft.Extensions.Options;
 using PacketTiles.Server.Options;
+using PacketTiles.Server.Storage;
 
 namespace PacketTiles.Server.Documents;
 
+/// <summary>One stored version of a served document.</summary>
+internal sealed record DocumentVersion(string name, int version, string source, long createTime, int length);
+
 /// <summary>
-/// The served documents: files in the data folder, written with defaults on first start, read again
-/// whenever a file's time or size changes (so an edit takes effect on the next request).
+/// The served documents, kept in the database with every version, so all instances serve the same text;
+/// the highest version is served and an older one can be restored as a new version. On SQLite the files in
+/// the data folder are the documents too: written with defaults on first start, an edited file becomes a new
+/// version at the next request for it, and a version saved through the admin API is written back to its file.
 /// </summary>
 internal sealed class DocumentStore
 {
@@ -14,65 +21,190 @@ internal sealed class DocumentStore
     public const string PackConfig = "toolkit/packconfig.json";
     public const string BasePlaceholder = "${base}";
 
-    private readonly string _root;
-    private readonly ConcurrentDictionary<string, Cached> _cache = new(StringComparer.Ordinal);
+    private const string VersionColumns = "name AS Name, version AS Version, source AS Source, created_ms AS CreatedMs, LENGTH(body) AS Length";
 
-    public DocumentStore(IOptions<ServerOptions> server, IOptions<EconomyOptions> economy, ILogger<DocumentStore> log)
+    private readonly IStore _store;
+    private readonly string? _folder;
+    private readonly int _cashOutYuan;
+    private readonly ILogger _log;
+    private readonly ConcurrentDictionary<string, (DateTime Written, long Length)> _seenFiles = new(StringComparer.Ordinal);
+
+    public DocumentStore(IStore store, IOptions<ServerOptions> server, IOptions<EconomyOptions> economy, ILogger<DocumentStore> log)
     {
-        _root = server.Value.ResolveDataDir();
-        WriteDefault(GameConfig, DefaultDocuments.GameConfigGroup(), log);
-        WriteDefault(RedPacketPath("1.0.0"), DefaultDocuments.RedPacketConfig(economy.Value.CashOutYuan), log);
-        WriteDefault(RedPacketPath("test/1.0.0"), DefaultDocuments.RedPacketConfig(economy.Value.CashOutYuan), log);
-        WriteDefault(PackConfig, DefaultDocuments.PackConfig(), log);
+        _store = store;
+        _folder = server.Value.UsesPostgres ? null : server.Value.ResolveDataDir();
+        _cashOutYuan = economy.Value.CashOutYuan;
+        _log = log;
     }
 
-    /// <summary>The relative file of a red-packet configuration version such as "1.0.0" or "test/1.0.0".</summary>
-    public static string RedPacketPath(string version) => $"redpacket/{version}.json";
+    /// <summary>The name of a red-packet configuration version such as "1.0.0" or "test/1.0.0".</summary>
+    public static string RedPacketName(string version) => $"redpacket/{version}.json";
 
-    /// <summary>Whether a version names a file below the red-packet folder: plain segments, no "..".</summary>
+    /// <summary>Whether a version names a document below the red-packet folder: plain segments, no "..".</summary>
     public static bool IsSafeVersion(string version) =>
         version.Length is > 0 and <= 100
         && version.Split('/').All(s => s.Length > 0 && s != "." && s != ".."
             && s.All(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '-' or '_'));
 
-    /// <summary>The document text with <c>${base}</c> replaced, or null when there is no such file.</summary>
-    public string? Read(string relativePath, string baseUrl)
+    /// <summary>Whether a name is one of a served document: the game configuration, the toolkit's pack configuration or a red-packet configuration.</summary>
+    public static bool IsDocumentName(string name) =>
+        name is GameConfig or PackConfig
+        || (name.StartsWith("redpacket/", StringComparison.Ordinal) && name.EndsWith(".json", StringComparison.Ordinal)
+            && IsSafeVersion(name["redpacket/".Length..^".json".Length]));
+
+    /// <summary>The defaults, where a document has no version yet (and, on SQLite, no file).</summary>
+    public async Task InitializeAsync()
     {
-        var path = Path.Combine(_root, relativePath);
-        var info = new FileInfo(path);
-        if (!info.Exists)
+        var defaults = new Dictionary<string, string>(StringComparer.Ordinal)
         {
-            return null;
-        }
-        var cached = _cache.GetValueOrDefault(relativePath);
-        if (cached is null || cached.WrittenUtc != info.LastWriteTimeUtc || cached.Length != info.Length)
+            [GameConfig] = DefaultDocuments.GameConfigGroup(),
+            [RedPacketName("1.0.0")] = DefaultDocuments.RedPacketConfig(_cashOutYuan),
+            [RedPacketName("test/1.0.0")] = DefaultDocuments.RedPacketConfig(_cashOutYuan),
+            [PackConfig] = DefaultDocuments.PackConfig(),
+        };
+        foreach (var (name, text) in defaults)
         {
-            try
+            if (_folder is not null)
             {
-                cached = new Cached(info.LastWriteTimeUtc, info.Length, File.ReadAllText(path));
+                WriteDefaultFile(name, text);
+                await ImportFileAsync(name);
             }
-            catch (IOException)
+            else
             {
-                return cached?.Text.Replace(BasePlaceholder, baseUrl, StringComparison.Ordinal);
+                await AddVersionAsync(name, text, "default", onlyIfNew: true, CancellationToken.None);
             }
-            _cache[relativePath] = cached;
         }
-        return cached.Text.Replace(BasePlaceholder, baseUrl, StringComparison.Ordinal);
     }
 
-    private void WriteDefault(string relativePath, string text, ILogger log)
+    /// <summary>The served text with <c>${base}</c> replaced, or null when there is no such document.</summary>
+    public async Task<string?> ReadAsync(string name, string baseUrl, CancellationToken ct)
     {
-        var path = Path.Combine(_root, relativePath);
+        await ImportFileAsync(name, ct);
+        await using var connection = await _store.OpenReadAsync(ct);
+        var body = await connection.QueryFirstOrDefaultAsync<string>(new CommandDefinition(
+            "SELECT body FROM documents WHERE name = @name ORDER BY version DESC LIMIT 1", new { name }, cancellationToken: ct));
+        return body?.Replace(BasePlaceholder, baseUrl, StringComparison.Ordinal);
+    }
+
+    /// <summary>The served version of every document.</summary>
+    public Task<IReadOnlyList<DocumentVersion>> ListAsync(CancellationToken ct) => VersionsAsync(
+        $"SELECT {VersionColumns} FROM documents d WHERE version = (SELECT MAX(version) FROM documents WHERE name = d.name) ORDER BY name",
+        null, ct);
+
+    /// <summary>Every version of one document, the newest first.</summary>
+    public Task<IReadOnlyList<DocumentVersion>> HistoryAsync(string name, CancellationToken ct) => VersionsAsync(
+        $"SELECT {VersionColumns} FROM documents WHERE name = @name ORDER BY version DESC", new { name }, ct);
+
+    /// <summary>The text of one version as stored (with <c>${base}</c>), or null.</summary>
+    public async Task<string?> TextAsync(string name, int version, CancellationToken ct)
+    {
+        await using var connection = await _store.OpenReadAsync(ct);
+        return await connection.QueryFirstOrDefaultAsync<string>(new CommandDefinition(
+            "SELECT body FROM documents WHERE name = @name AND version = @version", new { name, version }, cancellationToken: ct));
+    }
+
+    /// <summary>Stores a text as the next version and serves it from now on.</summary>
+    public async Task<DocumentVersion?> SaveAsync(string name, string text, string source, CancellationToken ct)
+    {
+        var saved = await AddVersionAsync(name, text, source, onlyIfNew: false, ct);
+        if (saved is not null && _folder is not null)
+        {
+            // the file now holds the served version: not a change to take in again
+            var info = WriteFile(name, text);
+            _seenFiles[name] = (info.LastWriteTimeUtc, info.Length);
+        }
+        return saved;
+    }
+
+    /// <summary>Serves an earlier version again, as a new version with its text; null when there is no such version.</summary>
+    public async Task<DocumentVersion?> RestoreAsync(string name, int version, CancellationToken ct) =>
+        await TextAsync(name, version, ct) is { } text ? await SaveAsync(name, text, $"restore of {version}", ct) : null;
+
+    private async Task<IReadOnlyList<DocumentVersion>> VersionsAsync(string sql, object? args, CancellationToken ct)
+    {
+        await using var connection = await _store.OpenReadAsync(ct);
+        var rows = await connection.QueryAsync<VersionRow>(new CommandDefinition(sql, args, cancellationToken: ct));
+        return rows.Select(r => r.Show()).ToList();
+    }
+
+    /// <summary>
+    /// A new version after the highest; with <paramref name="onlyIfNew"/> only when the text differs from the
+    /// served one. Null when nothing was added (the same text, or another instance took that version number).
+    /// </summary>
+    private Task<DocumentVersion?> AddVersionAsync(string name, string text, string source, bool onlyIfNew, CancellationToken ct) =>
+        _store.WriteAsync("document:" + name, async uow =>
+        {
+            var served = await uow.QueryFirstOrDefaultAsync<string>(
+                "SELECT body FROM documents WHERE name = @name ORDER BY version DESC LIMIT 1", new { name });
+            if (onlyIfNew && served == text)
+            {
+                return null;
+            }
+            return (await uow.QueryFirstOrDefaultAsync<VersionRow>(
+                "INSERT INTO documents (name, version, body, source, created_ms)"
+                + " SELECT @name, COALESCE(MAX(version), 0) + 1, @text, @source, @now FROM documents WHERE name = @name"
+                + $" ON CONFLICT (name, version) DO NOTHING RETURNING {VersionColumns}",
+                new { name, text, source, now = uow.NowMs }))?.Show();
+        }, ct);
+
+    /// <summary>SQLite: a file that changed since it was last seen becomes a new version when its text is new.</summary>
+    private async Task ImportFileAsync(string name, CancellationToken ct = default)
+    {
+        if (_folder is null)
+        {
+            return;
+        }
+        var info = new FileInfo(Path.Combine(_folder, name));
+        if (!info.Exists || _seenFiles.TryGetValue(name, out var seen) && seen == (info.LastWriteTimeUtc, info.Length))
+        {
+            return;
+        }
+        string text;
+        try
+        {
+            text = await File.ReadAllTextAsync(info.FullName, ct);
+        }
+        catch (IOException)
+        {
+            // being written: the next request sees it whole
+            return;
+        }
+        if (await AddVersionAsync(name, text, "file", onlyIfNew: true, ct) is { } added)
+        {
+            _log.LogInformation("document {Name} version {Version} taken from its file", name, added.version);
+        }
+        _seenFiles[name] = (info.LastWriteTimeUtc, info.Length);
+    }
+
+    private void WriteDefaultFile(string name, string text)
+    {
+        var path = Path.Combine(_folder!, name);
         if (File.Exists(path))
         {
             return;
         }
+        WriteFile(name, text);
+        _log.LogInformation("default document written: {Path}", path);
+    }
+
+    private FileInfo WriteFile(string name, string text)
+    {
+        var path = Path.Combine(_folder!, name);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         var temporary = path + ".tmp";
         File.WriteAllText(temporary, text);
-        File.Move(temporary, path, overwrite: false);
-        log.LogInformation("default document written: {Path}", path);
+        File.Move(temporary, path, overwrite: true);
+        return new FileInfo(path);
     }
 
-    private sealed record Cached(DateTime WrittenUtc, long Length, string Text);
+    private sealed class VersionRow
+    {
+        public string Name { get; set; } = "";
+        public long Version { get; set; }
+        public string Source { get; set; } = "";
+        public long CreatedMs { get; set; }
+        public long Length { get; set; }
+
+        public DocumentVersion Show() => new(Name, (int)Version, Source, CreatedMs, (int)Length);
+    }
 }

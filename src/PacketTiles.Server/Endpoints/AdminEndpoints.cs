@@ -25,6 +25,7 @@ internal static class AdminEndpoints
         group.MapPost("/cashouts/{uuid}/reject", Reject);
         group.MapGet("/players/{id:long}", PlayerById);
         group.MapGet("/players", PlayerByDevice);
+        group.MapAdminDocuments();
         return app;
     }
 

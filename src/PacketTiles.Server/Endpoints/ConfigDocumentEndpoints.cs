@@ -25,19 +25,21 @@ internal static class ConfigDocumentEndpoints
             : options.PublicBaseUrl.TrimEnd('/');
 
     // the version and time arguments only defeat caches; there is one group document
-    private static Results<ContentHttpResult, NotFound> GameConfig(HttpRequest request, DocumentStore documents, IOptions<ServerOptions> options) =>
-        Serve(documents.Read(DocumentStore.GameConfig, PublicBase(request, options.Value)));
+    private static Task<Results<ContentHttpResult, NotFound>> GameConfig(
+        HttpRequest request, DocumentStore documents, IOptions<ServerOptions> options, CancellationToken ct) =>
+        ServeAsync(DocumentStore.GameConfig, request, documents, options.Value, ct);
 
-    private static Results<ContentHttpResult, NotFound> RedPacketConfig(
-        string file, HttpRequest request, DocumentStore documents, IOptions<ServerOptions> options)
+    private static async Task<Results<ContentHttpResult, NotFound>> RedPacketConfig(
+        string file, HttpRequest request, DocumentStore documents, IOptions<ServerOptions> options, CancellationToken ct)
     {
-        if (!file.EndsWith(".json", StringComparison.Ordinal) || !DocumentStore.IsSafeVersion(file[..^".json".Length]))
-        {
-            return TypedResults.NotFound();
-        }
-        return Serve(documents.Read(DocumentStore.RedPacketPath(file[..^".json".Length]), PublicBase(request, options.Value)));
+        var name = "redpacket/" + file;
+        return DocumentStore.IsDocumentName(name) ? await ServeAsync(name, request, documents, options.Value, ct) : TypedResults.NotFound();
     }
 
-    internal static Results<ContentHttpResult, NotFound> Serve(string? text) =>
-        text is null ? TypedResults.NotFound() : TypedResults.Text(text, "application/json; charset=utf-8");
+    /// <summary>A stored document as served: <c>${base}</c> replaced, private to caches; 404 when there is none.</summary>
+    internal static async Task<Results<ContentHttpResult, NotFound>> ServeAsync(
+        string name, HttpRequest request, DocumentStore documents, ServerOptions options, CancellationToken ct) =>
+        await documents.ReadAsync(name, PublicBase(request, options), ct) is { } text
+            ? TypedResults.Text(text, "application/json; charset=utf-8")
+            : TypedResults.NotFound();
 }

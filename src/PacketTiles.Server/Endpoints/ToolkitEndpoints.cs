@@ -22,8 +22,9 @@ internal static class ToolkitEndpoints
     private static Ok<WorldClockReply> WorldClock(TimeProvider clock) =>
         TypedResults.Ok(WorldClockReply.At(clock.GetUtcNow(), EasternTime.Zone));
 
-    private static Results<ContentHttpResult, NotFound> PackConfig(HttpRequest request, DocumentStore documents, IOptions<ServerOptions> options) =>
-        ConfigDocumentEndpoints.Serve(documents.Read(DocumentStore.PackConfig, ConfigDocumentEndpoints.PublicBase(request, options.Value)));
+    private static Task<Results<ContentHttpResult, NotFound>> PackConfig(
+        HttpRequest request, DocumentStore documents, IOptions<ServerOptions> options, CancellationToken ct) =>
+        ConfigDocumentEndpoints.ServeAsync(DocumentStore.PackConfig, request, documents, options.Value, ct);
 }
 
 /// <summary>The world clock's fields; <c>currentDateTime</c> is "yyyy-MM-dd'T'HH:mmzzz", as the game reads it.</summary>

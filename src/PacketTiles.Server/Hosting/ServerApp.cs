@@ -107,6 +107,6 @@ internal static class ServerApp
     {
         var store = app.Services.GetRequiredService<IStore>();
         await DataKeyCheck.VerifyAsync(store, app.Services.GetRequiredService<PersonalDataProtector>());
-        _ = app.Services.GetRequiredService<DocumentStore>();
+        await app.Services.GetRequiredService<DocumentStore>().InitializeAsync();
     }
 }
