@@ -24,16 +24,6 @@ public abstract class ConcurrencyTests<TDb>(ServerFixture<TDb> fixture) : IClass
         await db.ExecuteScalarAsync<long>(
             "SELECT COUNT(*) FROM cash_orders o JOIN players p ON p.id = o.player_id WHERE p.udid = @Udid", new { device.Udid });
 
-    private async Task AssertBooksBalanceAsync(Device device, decimal balance)
-    {
-        await using var db = fixture.Database.Open();
-        var row = await db.QuerySingleAsync<(long Balance, long Ledger)>(
-            "SELECT p.balance_fen, (SELECT CAST(COALESCE(SUM(delta_fen), 0) AS BIGINT) FROM ledger l WHERE l.player_id = p.id) FROM players p WHERE p.udid = @Udid",
-            new { device.Udid });
-        Assert.Equal((long)(balance * 100), row.Balance);
-        Assert.Equal(row.Balance, row.Ledger);
-    }
-
     [ServerFact]
     public async Task Two_hundred_simultaneous_identical_cash_outs_make_exactly_one_order()
     {
@@ -46,7 +36,7 @@ public abstract class ConcurrencyTests<TDb>(ServerFixture<TDb> fixture) : IClass
         Assert.All(replies, r => Assert.True(r.Json.GetProperty("surplusCash").GetDecimal() >= 0));
         await using var db = fixture.Database.Open();
         Assert.Equal(1, await OrdersOfAsync(db, device));
-        await AssertBooksBalanceAsync(device, 0.5m);
+        await Books.AssertBalanceAsync(fixture.Database, device.Udid, 0.5m);
     }
 
     [ServerFact]
@@ -59,7 +49,7 @@ public abstract class ConcurrencyTests<TDb>(ServerFixture<TDb> fixture) : IClass
         Assert.All(replies, r => Assert.True(r.Json.GetProperty("surplusCash").GetDecimal() >= 0));
         await using var db = fixture.Database.Open();
         Assert.Equal(1, await OrdersOfAsync(db, device));
-        await AssertBooksBalanceAsync(device, 0.5m);
+        await Books.AssertBalanceAsync(fixture.Database, device.Udid, 0.5m);
     }
 
     [ServerFact]
@@ -71,7 +61,7 @@ public abstract class ConcurrencyTests<TDb>(ServerFixture<TDb> fixture) : IClass
         var replies = await Task.WhenAll(Enumerable.Range(0, Simultaneous).Select(_ => device.OpenAsync()));
         Assert.Single(replies, r => r.Status == HttpStatusCode.OK);
         Assert.Equal(Simultaneous - 1, replies.Count(r => r.Status == HttpStatusCode.NoContent));
-        await AssertBooksBalanceAsync(device, 1.5m);
+        await Books.AssertBalanceAsync(fixture.Database, device.Udid, 1.5m);
     }
 
     [ServerFact]

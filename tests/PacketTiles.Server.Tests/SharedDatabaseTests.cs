@@ -86,4 +86,63 @@ public sealed class SharedDatabaseTests(TwoServers servers) : IClassFixture<TwoS
         await using var db = servers.Database.Open();
         Assert.Equal(1, await db.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM documents WHERE name = 'gameconfig.json'"));
     }
+
+    private static Device Either(int i, (Device OnA, Device OnB) player) => i % 2 == 0 ? player.OnA : player.OnB;
+
+    [ServerFact]
+    public async Task Opens_and_cash_outs_sent_to_both_instances_at_once_happen_once()
+    {
+        var player = NewPlayer();
+        servers.Clock.Advance(TimeSpan.FromSeconds(31));
+        Assert.True((await player.OnA.LookAdAsync()).Json.GetProperty("hasRedPacket").GetBoolean());
+
+        var opens = await Task.WhenAll(Enumerable.Range(0, 100).Select(i => Either(i, player).OpenAsync()));
+        var cashOuts = await Task.WhenAll(Enumerable.Range(0, 100).Select(i => Either(i, player).CashOutAsync(name: "用户" + i)));
+
+        Assert.Single(opens, r => r.Status == HttpStatusCode.OK);
+        Assert.All(opens, r => Assert.Contains(r.Status, new[] { HttpStatusCode.OK, HttpStatusCode.NoContent }));
+        Assert.All(cashOuts, r => Assert.Equal(HttpStatusCode.OK, r.Status));
+        Assert.Single(cashOuts, r => r.Json.GetProperty("isCash").GetBoolean());
+        await Books.AssertBalanceAsync(servers.Database, player.OnA.Udid, 0.5m);
+    }
+
+    [ServerFact]
+    public async Task An_order_approved_on_one_instance_and_rejected_on_the_other_at_once_is_reviewed_once()
+    {
+        var (onA, _) = await WithOnePacketOpenedAsync();
+        var uuid = (await onA.CashOutAsync()).Json.GetProperty("uuid").GetString();
+
+        var reviews = await Task.WhenAll(
+            new Admin(servers.HttpA).SendAsync(HttpMethod.Post, $"/admin/cashouts/{uuid}/approve"),
+            new Admin(servers.HttpB).SendAsync(HttpMethod.Post, $"/admin/cashouts/{uuid}/reject"));
+
+        Assert.Equal([HttpStatusCode.OK, HttpStatusCode.Conflict], reviews.Select(r => r.Status).Order());
+        var rejected = reviews[1].Status == HttpStatusCode.OK;
+        await Books.AssertBalanceAsync(servers.Database, onA.Udid, rejected ? 1.5m : 0.5m);
+    }
+
+    [ServerFact]
+    public async Task Two_instances_serving_the_same_devices_at_once_never_deadlock()
+    {
+        var players = Enumerable.Range(0, 64).Select(_ => NewPlayer()).ToArray();
+        var before = await DeadlocksAsync();
+        for (int round = 0; round < 3; round++)
+        {
+            servers.Clock.Advance(TimeSpan.FromSeconds(31));
+            // each instance meets the devices in the other order
+            var replies = await Task.WhenAll(
+                players.Select(p => p.OnA).Concat(players.Reverse().Select(p => p.OnB))
+                    .Select(async d => new[] { await d.LookAdAsync(), await d.OpenAsync(), await d.LoginAsync() }));
+            Assert.All(replies.SelectMany(r => r), r => Assert.Contains(r.Status, new[] { HttpStatusCode.OK, HttpStatusCode.NoContent }));
+        }
+        // a backend reports its counts when it goes idle, within a second
+        await Task.Delay(1500);
+        Assert.Equal(before, await DeadlocksAsync());
+    }
+
+    private async Task<long> DeadlocksAsync()
+    {
+        await using var db = servers.Database.Open();
+        return await db.ExecuteScalarAsync<long>("SELECT deadlocks FROM pg_stat_database WHERE datname = current_database()");
+    }
 }

@@ -81,7 +81,8 @@ internal sealed class AdminService(IStore store, PersonalDataProtector protector
 
     /// <summary>Approves a pending order, or rejects it and returns the amount to the balance through the ledger.</summary>
     public Task<(ReviewOutcome Outcome, AdminOrder? Order)> ReviewAsync(string uuid, bool approve, CancellationToken ct) =>
-        store.WriteAsync(uuid, async uow =>
+        // locks the order before its player, so it keeps out of the batches that lock players first
+        store.WriteAloneAsync(uuid, async uow =>
         {
             var status = approve ? "approved" : "rejected";
             var row = await uow.QueryFirstOrDefaultAsync<OrderRow>(

@@ -11,12 +11,14 @@ internal sealed class PlayerRow
     public int GrantsToday { get; set; }
     public int MaxPassedId { get; set; }
 
-    public int WireId => (int)Id;
+    /// <summary>The id as the protocol carries it; no player is ever made with an id past its range.</summary>
+    public int WireId => checked((int)Id);
 }
 
 /// <summary>
-/// Finds or makes the player of a device in one statement. The upsert also locks the row
-/// (PostgreSQL) until the change commits, so two changes of one player never interleave.
+/// Finds or makes the player of a device. An existing player is found by an update of its row, which locks it
+/// (PostgreSQL) until the change commits, so two changes of one player never interleave; only a device not seen
+/// yet is inserted, so the id sequence moves once per new player (an insert that meets a conflict draws an id too).
 /// </summary>
 internal static class Players
 {
@@ -26,27 +28,47 @@ internal static class Players
 
     private const string Returning = " RETURNING " + Columns;
 
-    private const string FindSql = "SELECT " + Columns + " FROM players WHERE package = @Package AND udid = @Udid";
+    private const string Where = " WHERE package = @Package AND udid = @Udid";
 
-    private const string EnsureSql =
+    private const string FindSql = "SELECT " + Columns + " FROM players" + Where;
+
+    private const string TouchSql = "UPDATE players SET seen_ms = @now" + Where + Returning;
+
+    private const string InsertSql =
         "INSERT INTO players (package, udid, created_ms, seen_ms) VALUES (@Package, @Udid, @now, @now)"
-        + " ON CONFLICT (package, udid) DO UPDATE SET seen_ms = excluded.seen_ms" + Returning;
+        + " ON CONFLICT (package, udid) DO NOTHING" + Returning;
 
-    private const string LoginSql =
+    private const string LoginTouchSql =
+        "UPDATE players SET seen_ms = @now, device = @device, deviceidfa = @deviceidfa, appversion = @appversion" + Where + Returning;
+
+    private const string LoginInsertSql =
         "INSERT INTO players (package, udid, device, deviceidfa, appversion, created_ms, seen_ms)"
         + " VALUES (@Package, @Udid, @device, @deviceidfa, @appversion, @now, @now)"
-        + " ON CONFLICT (package, udid) DO UPDATE SET seen_ms = excluded.seen_ms, device = excluded.device,"
-        + " deviceidfa = excluded.deviceidfa, appversion = excluded.appversion" + Returning;
+        + " ON CONFLICT (package, udid) DO NOTHING" + Returning;
 
     /// <summary>The player as committed, without touching it; null when the device has not been seen.</summary>
     public static ValueTask<PlayerRow?> Find(Storage.UnitOfWork uow, PlayerKey key) =>
         uow.QueryFirstOrDefaultAsync<PlayerRow>(FindSql, new { key.Package, key.Udid });
 
     public static ValueTask<PlayerRow> Ensure(Storage.UnitOfWork uow, PlayerKey key) =>
-        uow.QuerySingleAsync<PlayerRow>(EnsureSql, new { key.Package, key.Udid, now = uow.NowMs });
+        FindOrMake(uow, TouchSql, InsertSql, new { key.Package, key.Udid, now = uow.NowMs });
 
     public static ValueTask<PlayerRow> Login(Storage.UnitOfWork uow, PlayerKey key, string? device, string? deviceidfa, string? appversion) =>
-        uow.QuerySingleAsync<PlayerRow>(LoginSql, new { key.Package, key.Udid, device, deviceidfa, appversion, now = uow.NowMs });
+        FindOrMake(uow, LoginTouchSql, LoginInsertSql, new { key.Package, key.Udid, device, deviceidfa, appversion, now = uow.NowMs });
+
+    // the update again when the insert met a player made meanwhile by another instance's change, now committed
+    private static async ValueTask<PlayerRow> FindOrMake(Storage.UnitOfWork uow, string touchSql, string insertSql, object args)
+    {
+        if (await uow.QueryFirstOrDefaultAsync<PlayerRow>(touchSql, args) is { } found)
+        {
+            return found;
+        }
+        if (await uow.QueryFirstOrDefaultAsync<PlayerRow>(insertSql, args) is { } made)
+        {
+            return made.Id <= int.MaxValue ? made : throw new PlayerIdsExhaustedException(made.Id);
+        }
+        return await uow.QuerySingleAsync<PlayerRow>(touchSql, args);
+    }
 
     /// <summary>Moves a balance by <paramref name="deltaFen"/> and writes the ledger entry; null (and no change) if it would go negative.</summary>
     public static async ValueTask<long?> MoveBalance(Storage.UnitOfWork uow, long playerId, long deltaFen, string kind, string reference)

@@ -17,6 +17,11 @@ internal sealed class ErrorHandler(ILogger<ErrorHandler> log) : IExceptionHandle
         {
             status = bad.StatusCode;
         }
+        else if (exception is Economy.PlayerIdsExhaustedException)
+        {
+            status = StatusCodes.Status503ServiceUnavailable;
+            log.LogCritical("{Error}", exception.Message);
+        }
         else if (StorageUnavailableException.IsStorageFault(exception))
         {
             status = StatusCodes.Status503ServiceUnavailable;
@@ -31,7 +36,14 @@ internal sealed class ErrorHandler(ILogger<ErrorHandler> log) : IExceptionHandle
             return false;
         }
         http.Response.StatusCode = status;
-        await http.Response.WriteAsJsonAsync(new { status, title = status == 503 ? "storage unavailable" : "bad request" }, ct);
+        await http.Response.WriteAsJsonAsync(new { status, title = Title(status, exception) }, ct);
         return true;
     }
+
+    private static string Title(int status, Exception exception) => exception switch
+    {
+        Economy.PlayerIdsExhaustedException => "no new player can be made",
+        _ when status == StatusCodes.Status503ServiceUnavailable => "storage unavailable",
+        _ => "bad request",
+    };
 }

@@ -5,8 +5,12 @@ namespace PacketTiles.Server.Storage;
 /// <summary>
 /// One writer loop on its own thread and its own connection: it takes the queued changes, runs up to
 /// <c>maxBatch</c> of them in one transaction, commits, and only then completes each caller (group commit).
-/// A batch that fails is rolled back and its changes run again one by one, so one bad change fails alone.
+/// A batch that fails is rolled back and its changes run again one by one, so one bad change fails alone;
+/// a change that meets a deadlock or a serialization failure alone runs once more.
 /// When the runner interleaves changes, a batch holds at most one change per key; later ones wait their turn.
+/// A batch runs its changes in the order of their keys, so that writers of other instances, doing the same,
+/// take the rows' locks in one order and never wait for each other in a circle. A change asked to run alone
+/// (one that locks rows of other keys than its own) gets a transaction of its own.
 /// </summary>
 internal sealed class BatchWriter : IAsyncDisposable
 {
@@ -36,9 +40,9 @@ internal sealed class BatchWriter : IAsyncDisposable
         _thread.Start();
     }
 
-    public async Task<T> EnqueueAsync<T>(string key, Func<UnitOfWork, ValueTask<T>> work, CancellationToken ct)
+    public async Task<T> EnqueueAsync<T>(string key, bool alone, Func<UnitOfWork, ValueTask<T>> work, CancellationToken ct)
     {
-        var item = new WorkItem<T>(key, work);
+        var item = new WorkItem<T>(key, alone, work);
         await _queue.Writer.WriteAsync(item, ct);
         return await item.Task;
     }
@@ -53,19 +57,21 @@ internal sealed class BatchWriter : IAsyncDisposable
             {
                 continue;
             }
-            if (!TryRun(_batch, out var error))
+            if (TryRun(_batch, out var error))
             {
-                if (_batch.Count == 1)
+                continue;
+            }
+            bool wasAlone = _batch.Count == 1;
+            if (wasAlone && !Conflicts.IsRetryable(error))
+            {
+                _batch[0].Fail(error!);
+                continue;
+            }
+            foreach (var item in _batch)
+            {
+                if (!TryRun([item], out var oneError) && !(!wasAlone && Conflicts.IsRetryable(oneError) && TryRun([item], out oneError)))
                 {
-                    _batch[0].Fail(error!);
-                    continue;
-                }
-                foreach (var item in _batch)
-                {
-                    if (!TryRun([item], out var oneError))
-                    {
-                        item.Fail(oneError!);
-                    }
+                    item.Fail(oneError!);
                 }
             }
         }
@@ -85,12 +91,14 @@ internal sealed class BatchWriter : IAsyncDisposable
         {
             Take(item);
         }
+        _batch.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
     }
 
     private void Take(WorkItem item)
     {
         bool interleaves = _runner?.Interleaves ?? true;
-        if (_batch.Count < _maxBatch && (!interleaves || _keys.Add(item.Key)))
+        bool fits = _batch.Count == 0 || (!item.Alone && !_batch[0].Alone);
+        if (fits && _batch.Count < _maxBatch && (!interleaves || _keys.Add(item.Key)))
         {
             _batch.Add(item);
         }
@@ -166,9 +174,11 @@ internal sealed class BatchWriter : IAsyncDisposable
         await Task.Run(() => _thread.Join());
     }
 
-    private abstract class WorkItem(string key)
+    private abstract class WorkItem(string key, bool alone)
     {
         public string Key { get; } = key;
+
+        public bool Alone { get; } = alone;
 
         /// <summary>Runs the change until it completes or waits for its runner.</summary>
         public abstract void Start(UnitOfWork uow);
@@ -181,7 +191,7 @@ internal sealed class BatchWriter : IAsyncDisposable
         public abstract void Fail(Exception error);
     }
 
-    private sealed class WorkItem<T>(string key, Func<UnitOfWork, ValueTask<T>> work) : WorkItem(key)
+    private sealed class WorkItem<T>(string key, bool alone, Func<UnitOfWork, ValueTask<T>> work) : WorkItem(key, alone)
     {
         private readonly TaskCompletionSource<T> _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
         private Task<T>? _run;

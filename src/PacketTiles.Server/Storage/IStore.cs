@@ -11,6 +11,9 @@ internal interface IStore : IAsyncDisposable
     /// Changes with the same <paramref name="shardKey"/> run in their order of arrival.</summary>
     Task<T> WriteAsync<T>(string shardKey, Func<UnitOfWork, ValueTask<T>> work, CancellationToken ct = default);
 
+    /// <summary>As <see cref="WriteAsync{T}"/>, in a transaction of its own: for a change that locks rows of other keys than its own.</summary>
+    Task<T> WriteAloneAsync<T>(string shardKey, Func<UnitOfWork, ValueTask<T>> work, CancellationToken ct = default);
+
     /// <summary>
     /// Answers from committed state when <paramref name="shortcut"/> can tell that nothing would change,
     /// else runs <paramref name="work"/> as <see cref="WriteAsync{T}"/> does. A store may always run the change.

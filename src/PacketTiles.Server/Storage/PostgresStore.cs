@@ -6,7 +6,7 @@ namespace PacketTiles.Server.Storage;
 /// <summary>
 /// PostgreSQL through Npgsql: several writer loops, each with its own connection and group commit with its
 /// statements pipelined; a player's changes always go to the same loop, and the player's row is locked by
-/// each change (the upsert that finds it), so several server instances can share the database.
+/// each change (the statement that finds it), so several server instances can share the database.
 /// </summary>
 internal sealed class PostgresStore : IStore
 {
@@ -34,11 +34,14 @@ internal sealed class PostgresStore : IStore
 
     public string Kind => "postgres";
 
-    public Task<T> WriteAsync<T>(string shardKey, Func<UnitOfWork, ValueTask<T>> work, CancellationToken ct = default)
-    {
-        var index = (int)((uint)StringComparer.Ordinal.GetHashCode(shardKey) % (uint)_writers.Length);
-        return _writers[index].EnqueueAsync(shardKey, work, ct);
-    }
+    public Task<T> WriteAsync<T>(string shardKey, Func<UnitOfWork, ValueTask<T>> work, CancellationToken ct = default) =>
+        WriterOf(shardKey).EnqueueAsync(shardKey, alone: false, work, ct);
+
+    public Task<T> WriteAloneAsync<T>(string shardKey, Func<UnitOfWork, ValueTask<T>> work, CancellationToken ct = default) =>
+        WriterOf(shardKey).EnqueueAsync(shardKey, alone: true, work, ct);
+
+    private BatchWriter WriterOf(string shardKey) =>
+        _writers[(int)((uint)StringComparer.Ordinal.GetHashCode(shardKey) % (uint)_writers.Length)];
 
     /// <summary>
     /// Always the change: a read of its own would cost a round trip of its own, while in a writer's batch the

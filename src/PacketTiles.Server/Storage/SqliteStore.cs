@@ -61,7 +61,10 @@ internal sealed class SqliteStore : IStore
     }
 
     public Task<T> WriteAsync<T>(string shardKey, Func<UnitOfWork, ValueTask<T>> work, CancellationToken ct = default) =>
-        _writer.EnqueueAsync(shardKey, work, ct);
+        _writer.EnqueueAsync(shardKey, alone: false, work, ct);
+
+    public Task<T> WriteAloneAsync<T>(string shardKey, Func<UnitOfWork, ValueTask<T>> work, CancellationToken ct = default) =>
+        _writer.EnqueueAsync(shardKey, alone: true, work, ct);
 
     /// <summary>The single writer is what limits SQLite, so whatever a read can answer never queues for it.</summary>
     public async Task<T> ReadElseWriteAsync<T>(string shardKey, Func<UnitOfWork, ValueTask<Shortcut<T>>> shortcut,

@@ -1,0 +1,11 @@
+using System.Data.Common;
+
+namespace PacketTiles.Server.Storage;
+
+/// <summary>Database errors that say something of the change rather than of the database being away.</summary>
+internal static class Conflicts
+{
+    /// <summary>A deadlock or a serialization failure: the change was rolled back and may simply run again.</summary>
+    public static bool IsRetryable(Exception? ex) =>
+        ex is DbException { SqlState: "40P01" or "40001" } || (ex?.InnerException is { } inner && IsRetryable(inner));
+}
