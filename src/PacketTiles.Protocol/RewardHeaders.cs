@@ -12,6 +12,6 @@ public static class RewardHeaders
     /// <summary>The longest value the server takes; the device identifier is 50 characters.</summary>
     public const int MaxLength = 200;
 
-    /// <summary>Whether a value is one the server takes: present and not longer than <see cref="MaxLength"/>.</summary>
-    public static bool IsAcceptable(string value) => value.Length is > 0 and <= MaxLength;
+    /// <summary>Whether a value is one the server takes: present, not longer than <see cref="MaxLength"/>, no control characters.</summary>
+    public static bool IsAcceptable(string value) => value.Length is > 0 and <= MaxLength && !value.Any(char.IsControl);
 }

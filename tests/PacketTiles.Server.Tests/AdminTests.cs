@@ -34,6 +34,18 @@ public abstract class AdminTests<TDb>(ServerFixture<TDb> fixture) : IClassFixtur
     }
 
     [ServerFact]
+    public async Task The_bearer_scheme_is_read_in_any_case()
+    {
+        foreach (var scheme in new[] { "bearer", "BEARER", "Bearer" })
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, "/admin/cashouts");
+            request.Headers.Authorization = new AuthenticationHeaderValue(scheme, ServerFixture<TDb>.AdminToken);
+            using var response = await fixture.Http.SendAsync(request);
+            Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        }
+    }
+
+    [ServerFact]
     public async Task Pending_cash_outs_are_listed_with_personal_data_masked_and_stored_encrypted()
     {
         var (_, uuid) = await PendingOrderAsync("13987654321");
@@ -148,5 +160,34 @@ public sealed class AdminOffTests(NoAdminTokenServer fixture) : IClassFixture<No
         request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", "");
         using var response = await fixture.Http.SendAsync(request);
         Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
+    }
+}
+
+public sealed class AdminThrottleServer : ServerFixture<SqliteDatabase>
+{
+    protected override IDictionary<string, string?> Settings()
+    {
+        var settings = base.Settings();
+        settings["Limits:AdminFailuresPerMinute"] = "3";
+        return settings;
+    }
+}
+
+public sealed class AdminThrottleTests(AdminThrottleServer fixture) : IClassFixture<AdminThrottleServer>
+{
+    [Fact]
+    public async Task Wrong_tokens_past_the_allowance_are_answered_429_even_with_the_right_one()
+    {
+        var wrong = new Admin(fixture.Http, "guess");
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.Equal(HttpStatusCode.Unauthorized, (await wrong.SendAsync(HttpMethod.Get, "/admin/cashouts")).Status);
+        }
+        Assert.Equal(HttpStatusCode.TooManyRequests, (await wrong.SendAsync(HttpMethod.Get, "/admin/cashouts")).Status);
+        using var right = new HttpRequestMessage(HttpMethod.Get, "/admin/cashouts");
+        right.Headers.Authorization = new AuthenticationHeaderValue("Bearer", ServerFixture<SqliteDatabase>.AdminToken);
+        using var response = await fixture.Http.SendAsync(right);
+        Assert.Equal(HttpStatusCode.TooManyRequests, response.StatusCode);
+        Assert.Equal(TimeSpan.FromSeconds(20), response.Headers.RetryAfter?.Delta);
     }
 }

@@ -68,6 +68,21 @@ public abstract class BadInputTests<TDb>(ServerFixture<TDb> fixture) : IClassFix
     }
 
     [ServerFact]
+    public async Task A_device_header_with_control_characters_is_refused_and_makes_no_player()
+    {
+        foreach (var udid in new[] { "tab\there", "del\u007fhere" })
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, "/reward/login") { Content = new ByteArrayContent([.. Bytes("{}"), 0, 0, 0, 0]) };
+            request.Headers.Add("gamePackage", "com.mivo.packettiles");
+            Assert.True(request.Headers.TryAddWithoutValidation("deviceudid", udid));
+            using var response = await fixture.Http.SendAsync(request);
+            Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+        }
+        await using var db = fixture.Database.Open();
+        Assert.Equal(0, await db.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM players WHERE udid LIKE '%here'"));
+    }
+
+    [ServerFact]
     public async Task One_header_alone_is_not_enough()
     {
         using var request = new HttpRequestMessage(HttpMethod.Post, "/reward/login") { Content = new ByteArrayContent([.. Bytes("{}"), 0, 0, 0, 0]) };

@@ -1,13 +1,15 @@
+using System.Net.Http.Headers;
 using System.Security.Cryptography;
 using System.Text;
 using Microsoft.AspNetCore.Http.HttpResults;
 using PacketTiles.Server.Economy;
+using PacketTiles.Server.Hosting;
 
 namespace PacketTiles.Server.Endpoints;
 
 /// <summary>
-/// The admin API under /admin, behind "Authorization: Bearer {Security:AdminToken}". It is mapped only
-/// when a token is configured; there is no built-in token.
+/// The admin API under /admin, behind "Authorization: Bearer {Security:AdminToken}" (the scheme in any case).
+/// It is mapped only when a token is configured; there is no built-in token. Wrong tokens are throttled per address.
 /// </summary>
 internal static class AdminEndpoints
 {
@@ -19,7 +21,20 @@ internal static class AdminEndpoints
         }
         var expected = Encoding.UTF8.GetBytes(token);
         var group = app.MapGroup("/admin").AddEndpointFilter(async (context, next) =>
-            Authorized(context.HttpContext.Request, expected) ? await next(context) : TypedResults.Unauthorized());
+        {
+            var http = context.HttpContext;
+            var throttle = http.RequestServices.GetRequiredService<AdminThrottle>();
+            if (throttle.IsBlocked(http))
+            {
+                return TypedResults.StatusCode(StatusCodes.Status429TooManyRequests);
+            }
+            if (Authorized(http.Request, expected))
+            {
+                return await next(context);
+            }
+            throttle.Failed(http);
+            return TypedResults.Unauthorized();
+        });
         group.MapGet("/cashouts", ListCashOuts);
         group.MapPost("/cashouts/{uuid}/approve", Approve);
         group.MapPost("/cashouts/{uuid}/reject", Reject);
@@ -31,14 +46,13 @@ internal static class AdminEndpoints
 
     private static bool Authorized(HttpRequest request, byte[] expected)
     {
-        var header = request.Headers.Authorization.ToString();
-        const string scheme = "Bearer ";
-        if (!header.StartsWith(scheme, StringComparison.Ordinal))
+        if (!AuthenticationHeaderValue.TryParse(request.Headers.Authorization.ToString(), out var header)
+            || !string.Equals(header.Scheme, "Bearer", StringComparison.OrdinalIgnoreCase)
+            || header.Parameter is not { } token)
         {
             return false;
         }
-        var given = Encoding.UTF8.GetBytes(header[scheme.Length..].Trim());
-        return CryptographicOperations.FixedTimeEquals(given, expected);
+        return CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(token.Trim()), expected);
     }
 
     private static async Task<Ok<IReadOnlyList<AdminOrder>>> ListCashOuts(AdminService admin, CancellationToken ct,

@@ -5,29 +5,40 @@ using PacketTiles.Protocol;
 using PacketTiles.Server.Hosting;
 using PacketTiles.Server.Options;
 using PacketTiles.Server.Protocol;
-using PacketTiles.Server.Storage;
+using PacketTiles.Server.Reports;
 
 namespace PacketTiles.Server.Endpoints;
 
-/// <summary>The report collector: error reports at /MusicError, events at /event, framed bodies, stored.</summary>
+/// <summary>
+/// The report collector: error reports at /MusicError, events at /event, framed bodies, stored within the
+/// rate of each address and of everyone together, and within the report store's budget.
+/// </summary>
 internal static class ReportEndpoints
 {
     public static IEndpointRouteBuilder MapReports(this IEndpointRouteBuilder app)
     {
-        app.MapPost("/MusicError", Error).RequireRateLimiting(RateLimits.PerDevice);
-        app.MapPost("/event", Event).RequireRateLimiting(RateLimits.PerDevice);
+        app.MapPost("/MusicError", Error).RequireRateLimiting(RateLimits.ReportsPerAddress);
+        app.MapPost("/event", Event).RequireRateLimiting(RateLimits.ReportsPerAddress);
         return app;
     }
 
-    private static Task<Results<NoContent, ProblemHttpResult>> Error(HttpContext http, IStore store, IOptions<LimitsOptions> limits, CancellationToken ct) =>
-        StoreAsync("error", http, store, limits.Value, ct);
+    private static Task<Results<NoContent, ProblemHttpResult>> Error(
+        HttpContext http, ReportCollector reports, IOptions<LimitsOptions> limits, CancellationToken ct) =>
+        StoreAsync("error", http, reports, limits.Value, ct);
 
-    private static Task<Results<NoContent, ProblemHttpResult>> Event(HttpContext http, IStore store, IOptions<LimitsOptions> limits, CancellationToken ct) =>
-        StoreAsync("event", http, store, limits.Value, ct);
+    private static Task<Results<NoContent, ProblemHttpResult>> Event(
+        HttpContext http, ReportCollector reports, IOptions<LimitsOptions> limits, CancellationToken ct) =>
+        StoreAsync("event", http, reports, limits.Value, ct);
 
     private static async Task<Results<NoContent, ProblemHttpResult>> StoreAsync(
-        string kind, HttpContext http, IStore store, LimitsOptions limits, CancellationToken ct)
+        string kind, HttpContext http, ReportCollector reports, LimitsOptions limits, CancellationToken ct)
     {
+        using var lease = reports.Admit();
+        if (lease is { IsAcquired: false })
+        {
+            RateLimits.SetRetryAfter(http.Response, lease);
+            return TypedResults.Problem("too many reports", statusCode: StatusCodes.Status429TooManyRequests);
+        }
         var body = await BodyReader.ReadAsync(http.Request, limits.MaxReportBodyBytes, ct);
         if (body is null)
         {
@@ -43,12 +54,8 @@ internal static class ReportEndpoints
         {
             return TypedResults.Problem("the report holds a zero byte", statusCode: StatusCodes.Status400BadRequest);
         }
-        var text = Encoding.UTF8.GetString(payload);
-        var package = Header(http, RewardHeaders.GamePackage);
-        var udid = Header(http, RewardHeaders.DeviceUdid);
-        await store.WriteAsync(udid ?? kind, uow => uow.ExecuteAsync(
-            "INSERT INTO reports (kind, package, udid, received_ms, payload) VALUES (@kind, @package, @udid, @now, @text)",
-            new { kind, package, udid, now = uow.NowMs, text }), ct);
+        await reports.StoreAsync(kind, Header(http, RewardHeaders.GamePackage), Header(http, RewardHeaders.DeviceUdid),
+            Encoding.UTF8.GetString(payload), ct);
         return TypedResults.NoContent();
     }
 

@@ -22,9 +22,9 @@ internal static class RewardRequestReader
         {
             return Refuse<T>(StatusCodes.Status400BadRequest, "the headers gamePackage and deviceudid are required");
         }
-        if (package.Length > RewardHeaders.MaxLength || udid.Length > RewardHeaders.MaxLength)
+        if (!RewardHeaders.IsAcceptable(package) || !RewardHeaders.IsAcceptable(udid))
         {
-            return Refuse<T>(StatusCodes.Status400BadRequest, "a header is too long");
+            return Refuse<T>(StatusCodes.Status400BadRequest, "a header is too long or holds control characters");
         }
         var body = await BodyReader.ReadAsync(http.Request, maxBodyBytes, ct);
         if (body is null)

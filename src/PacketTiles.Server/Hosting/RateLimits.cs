@@ -1,36 +1,75 @@
+using System.Globalization;
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.Extensions.Options;
+using PacketTiles.Protocol;
 using PacketTiles.Server.Options;
 
 namespace PacketTiles.Server.Hosting;
 
-/// <summary>A token bucket per device (the "deviceudid" header, else the remote address); refused requests get 429.</summary>
+/// <summary>
+/// Token buckets per device (a usable "deviceudid" header, else the remote address) for the reward routes and per
+/// address for the reports; refused requests get 429 with Retry-After. A client chooses its header freely, so the
+/// buckets are a fixed table indexed by a hash: unique headers cannot grow the table, and two devices rarely share one.
+/// </summary>
 internal static class RateLimits
 {
     public const string PerDevice = "per-device";
+    public const string ReportsPerAddress = "reports-per-address";
 
-    public static IServiceCollection AddDeviceRateLimit(this IServiceCollection services) =>
+    private const int DeviceBuckets = 1 << 16;
+    private const int AddressBuckets = 1 << 14;
+
+    public static IServiceCollection AddRateLimits(this IServiceCollection services) =>
         services.AddRateLimiter(limiter =>
         {
             limiter.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
+            limiter.OnRejected = (context, _) =>
+            {
+                SetRetryAfter(context.HttpContext.Response, context.Lease);
+                return ValueTask.CompletedTask;
+            };
             limiter.AddPolicy(PerDevice, http =>
             {
-                var limits = http.RequestServices.GetRequiredService<IOptions<LimitsOptions>>().Value;
-                var device = http.Request.Headers["deviceudid"].ToString();
-                var key = device.Length > 0 ? "d:" + device : "a:" + http.Connection.RemoteIpAddress;
-                if (limits.PermitsPerSecond <= 0)
-                {
-                    return RateLimitPartition.GetNoLimiter(key);
-                }
-                return RateLimitPartition.GetTokenBucketLimiter(key, _ => new TokenBucketRateLimiterOptions
-                {
-                    TokenLimit = Math.Max(1, limits.Burst),
-                    TokensPerPeriod = limits.PermitsPerSecond,
-                    ReplenishmentPeriod = TimeSpan.FromSeconds(1),
-                    QueueLimit = 0,
-                    AutoReplenishment = true,
-                });
+                var limits = Limits(http);
+                var device = http.Request.Headers[RewardHeaders.DeviceUdid].ToString();
+                int key = RewardHeaders.IsAcceptable(device) ? Bucket(device, DeviceBuckets) : AddressKey(http);
+                return limits.PermitsPerSecond <= 0
+                    ? RateLimitPartition.GetNoLimiter(key)
+                    : Bucket(key, limits.Burst, limits.PermitsPerSecond, TimeSpan.FromSeconds(1));
             });
+            limiter.AddPolicy(ReportsPerAddress, http =>
+            {
+                var limits = Limits(http);
+                return limits.ReportsPerMinutePerAddress <= 0
+                    ? RateLimitPartition.GetNoLimiter(AddressKey(http))
+                    : Bucket(AddressKey(http), limits.ReportBurstPerAddress, 1, TimeSpan.FromMinutes(1) / limits.ReportsPerMinutePerAddress);
+            });
+        });
+
+    /// <summary>A bucket of the fixed table for the request's remote address.</summary>
+    public static int AddressKey(HttpContext http) =>
+        DeviceBuckets + Bucket(http.Connection.RemoteIpAddress?.ToString() ?? "", AddressBuckets);
+
+    public static void SetRetryAfter(HttpResponse response, RateLimitLease lease)
+    {
+        var seconds = lease.TryGetMetadata(MetadataName.RetryAfter, out var retryAfter) ? Math.Ceiling(retryAfter.TotalSeconds) : 1;
+        response.Headers.RetryAfter = Math.Max(1, seconds).ToString(CultureInfo.InvariantCulture);
+    }
+
+    private static LimitsOptions Limits(HttpContext http) => http.RequestServices.GetRequiredService<IOptions<LimitsOptions>>().Value;
+
+    // string hashes are seeded per process, so nobody outside can aim two keys at one bucket on purpose
+    private static int Bucket(string text, int buckets) => (int)((uint)text.GetHashCode(StringComparison.Ordinal) % (uint)buckets);
+
+    /// <summary>A bucket of <paramref name="burst"/> tokens that gains <paramref name="perPeriod"/> every <paramref name="period"/>.</summary>
+    public static RateLimitPartition<int> Bucket(int key, int burst, int perPeriod, TimeSpan period) =>
+        RateLimitPartition.GetTokenBucketLimiter(key, _ => new TokenBucketRateLimiterOptions
+        {
+            TokenLimit = Math.Max(1, burst),
+            TokensPerPeriod = perPeriod,
+            ReplenishmentPeriod = period,
+            QueueLimit = 0,
+            AutoReplenishment = true,
         });
 }

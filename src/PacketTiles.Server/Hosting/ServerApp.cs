@@ -4,6 +4,7 @@ using PacketTiles.Server.Documents;
 using PacketTiles.Server.Economy;
 using PacketTiles.Server.Endpoints;
 using PacketTiles.Server.Options;
+using PacketTiles.Server.Reports;
 using PacketTiles.Server.Security;
 using PacketTiles.Server.Storage;
 
@@ -72,9 +73,11 @@ internal static class ServerApp
         services.AddSingleton<PacketDraw>();
         services.AddSingleton<RewardService>();
         services.AddSingleton<AdminService>();
+        services.AddSingleton<ReportCollector>();
+        services.AddSingleton<AdminThrottle>();
         services.AddExceptionHandler<ErrorHandler>();
         services.AddProblemDetails();
-        services.AddDeviceRateLimit();
+        services.AddRateLimits();
         services.Configure<Microsoft.AspNetCore.Server.Kestrel.Core.KestrelServerOptions>(kestrel =>
             kestrel.Limits.MaxRequestBodySize = 4 * 1024 * 1024);
     }
@@ -101,12 +104,13 @@ internal static class ServerApp
 
     /// <summary>
     /// Before the first request: opens the database (running migrations), checks the data key against it,
-    /// writes the default documents.
+    /// writes the default documents, brings the reports within their budget.
     /// </summary>
     public static async Task PrepareAsync(WebApplication app)
     {
         var store = app.Services.GetRequiredService<IStore>();
         await DataKeyCheck.VerifyAsync(store, app.Services.GetRequiredService<PersonalDataProtector>());
         await app.Services.GetRequiredService<DocumentStore>().InitializeAsync();
+        await app.Services.GetRequiredService<ReportCollector>().PruneAsync();
     }
 }

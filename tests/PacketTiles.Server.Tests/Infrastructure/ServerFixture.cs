@@ -59,6 +59,8 @@ public static class TestServers
         ["Limits:PermitsPerSecond"] = "100000",
         ["Limits:Burst"] = "100000",
         ["Limits:MaxReportBodyBytes"] = "100000",
+        ["Limits:ReportsPerMinutePerAddress"] = "0",
+        ["Limits:ReportsPerSecond"] = "0",
         ["Security:AdminToken"] = AdminToken,
         ["Security:DataKey"] = TestKeys.DataKey,
     };
