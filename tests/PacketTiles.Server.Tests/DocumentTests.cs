@@ -61,6 +61,23 @@ public sealed class DocumentTests(ServerFixture<SqliteDatabase> fixture) : IClas
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
     }
 
+    [Theory]
+    [InlineData("/mivo/redpacket/1.0.0.json")]
+    [InlineData("/config/gameconfig?v=1.0.0&t=1")]
+    public async Task A_forged_host_is_refused_and_a_document_names_only_a_host_of_this_server_and_is_not_shared_by_caches(string path)
+    {
+        using var forged = new HttpRequestMessage(HttpMethod.Get, path) { Headers = { Host = "evil.example" } };
+        using var refused = await fixture.Http.SendAsync(forged);
+        Assert.Equal(HttpStatusCode.BadRequest, refused.StatusCode);
+
+        var port = new Uri(fixture.Server.BaseUrl).Port;
+        using var local = new HttpRequestMessage(HttpMethod.Get, path) { Headers = { Host = $"localhost:{port}" } };
+        using var served = await fixture.Http.SendAsync(local);
+        Assert.Equal(HttpStatusCode.OK, served.StatusCode);
+        Assert.Contains($"http://localhost:{port}/reward", await served.Content.ReadAsStringAsync());
+        Assert.True(served.Headers.CacheControl is { Private: true, NoCache: true });
+    }
+
     [Fact]
     public async Task An_edited_document_is_served_at_the_next_request()
     {

@@ -38,8 +38,14 @@ internal static class ConfigDocumentEndpoints
 
     /// <summary>A stored document as served: <c>${base}</c> replaced, private to caches; 404 when there is none.</summary>
     internal static async Task<Results<ContentHttpResult, NotFound>> ServeAsync(
-        string name, HttpRequest request, DocumentStore documents, ServerOptions options, CancellationToken ct) =>
-        await documents.ReadAsync(name, PublicBase(request, options), ct) is { } text
-            ? TypedResults.Text(text, "application/json; charset=utf-8")
-            : TypedResults.NotFound();
+        string name, HttpRequest request, DocumentStore documents, ServerOptions options, CancellationToken ct)
+    {
+        if (await documents.ReadAsync(name, PublicBase(request, options), ct) is not { } text)
+        {
+            return TypedResults.NotFound();
+        }
+        // the text names the address it was asked at: no shared cache may hand it to a client of another
+        request.HttpContext.Response.Headers.CacheControl = "private, no-cache";
+        return TypedResults.Text(text, "application/json; charset=utf-8");
+    }
 }

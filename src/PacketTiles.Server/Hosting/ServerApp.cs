@@ -39,6 +39,12 @@ internal static class ServerApp
         {
             builder.WebHost.UseUrls(DefaultUrl);
         }
+        if (string.IsNullOrWhiteSpace(builder.Configuration["AllowedHosts"]))
+        {
+            var urls = new[] { builder.Configuration["urls"] ?? DefaultUrl }
+                .Concat(builder.Configuration.GetSection("Kestrel:Endpoints").GetChildren().Select(e => e["Url"] ?? ""));
+            builder.Configuration["AllowedHosts"] = AllowedHosts.Of(urls, builder.Configuration[$"{ServerOptions.Section}:PublicBaseUrl"]);
+        }
         AddServices(builder.Services);
 
         var app = builder.Build();
