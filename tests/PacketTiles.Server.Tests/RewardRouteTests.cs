@@ -195,8 +195,10 @@ public abstract class RewardRouteTests<TDb>(ServerFixture<TDb> fixture) : IClass
     public async Task Cash_out_with_a_balance_of_exactly_the_amount_is_refused_and_changes_nothing()
     {
         var device = await WithPacketsOpenedAsync(2);
-        Assert.Equal(2.0m, (await device.CashOutAsync(name: "张三")).Json.GetProperty("surplusCash").GetDecimal());
-        var last = await device.CashOutAsync(name: "李四");
+        Assert.Equal(2.0m, (await device.CashOutAsync()).Json.GetProperty("surplusCash").GetDecimal());
+        // the same payee again, once the repeated-form window is over
+        fixture.Clock.Advance(TimeSpan.FromSeconds(121));
+        var last = await device.CashOutAsync();
         Assert.Equal(1.0m, last.Json.GetProperty("surplusCash").GetDecimal());
         var record = (await device.CashRecordAsync()).Text;
 

@@ -14,7 +14,7 @@ internal sealed record AdminOrder(string uuid, long playerId, decimal amount, lo
 
 /// <summary>A player as the admin API shows it; ledgerSum equals balance when the books are right.</summary>
 internal sealed record AdminPlayer(long id, string package, string udid, decimal balance, decimal ledgerSum, bool hasRedPacket,
-    int ordersPending, long createTime, long lastSeen);
+    int ordersPending, long createTime, long lastSeen, bool payeeBound, long? payeeBoundTime, int payeeRefusals);
 
 internal enum ReviewOutcome { Done, NotFound, NotPending }
 
@@ -45,6 +45,8 @@ internal sealed class AdminService(IStore store, PersonalDataProtector protector
         public long OrdersPending { get; set; }
         public long CreatedMs { get; set; }
         public long SeenMs { get; set; }
+        public long? PayeeBoundMs { get; set; }
+        public long PayeeRefusals { get; set; }
     }
 
     private const string OrderColumns =
@@ -56,7 +58,7 @@ internal sealed class AdminService(IStore store, PersonalDataProtector protector
         + " (SELECT CAST(COALESCE(SUM(l.delta_fen), 0) AS BIGINT) FROM ledger l WHERE l.player_id = p.id) AS LedgerFen,"
         + " p.pending_packet_id AS PendingPacketId,"
         + " (SELECT COUNT(*) FROM cash_orders o WHERE o.player_id = p.id AND o.status = @pending) AS OrdersPending,"
-        + " p.created_ms AS CreatedMs, p.seen_ms AS SeenMs";
+        + " p.created_ms AS CreatedMs, p.seen_ms AS SeenMs, p.payee_bound_ms AS PayeeBoundMs, p.payee_refusals AS PayeeRefusals";
 
     public async Task<IReadOnlyList<AdminOrder>> ListOrdersAsync(string status, int limit, CancellationToken ct)
     {
@@ -76,15 +78,21 @@ internal sealed class AdminService(IStore store, PersonalDataProtector protector
                 : $"SELECT {PlayerColumns} FROM players p WHERE p.package = @package AND p.udid = @udid",
             new { id, package, udid, pending = CashOuts.PendingReview }, cancellationToken: ct));
         return row is null ? null : new AdminPlayer(row.Id, row.Package, row.Udid, Money.Yuan(row.BalanceFen), Money.Yuan(row.LedgerFen),
-            row.PendingPacketId is not null, (int)row.OrdersPending, row.CreatedMs, row.SeenMs);
+            row.PendingPacketId is not null, (int)row.OrdersPending, row.CreatedMs, row.SeenMs,
+            row.PayeeBoundMs is not null, row.PayeeBoundMs, (int)row.PayeeRefusals);
     }
+
+    /// <summary>Lifts a player's payee binding, so the next accepted cash-out binds anew; false when there is no such player.</summary>
+    public Task<bool> UnbindPayeeAsync(long id, CancellationToken ct) =>
+        store.WriteAloneAsync("player:" + id.ToString(System.Globalization.CultureInfo.InvariantCulture), async uow =>
+            await uow.ExecuteAsync("UPDATE players SET payee_mac = NULL, payee_bound_ms = NULL WHERE id = @id", new { id }) == 1, ct);
 
     /// <summary>Approves a pending order, or rejects it and returns the amount to the balance through the ledger.</summary>
     public Task<(ReviewOutcome Outcome, AdminOrder? Order)> ReviewAsync(string uuid, bool approve, CancellationToken ct) =>
         // locks the order before its player, so it keeps out of the batches that lock players first
         store.WriteAloneAsync(uuid, async uow =>
         {
-            var status = approve ? "approved" : "rejected";
+            var status = approve ? CashOuts.Approved : CashOuts.Rejected;
             var row = await uow.QueryFirstOrDefaultAsync<OrderRow>(
                 $"UPDATE cash_orders SET status = @status, reviewed_ms = @now WHERE uuid = @uuid AND status = @pending RETURNING {OrderColumns}",
                 new { status, now = uow.NowMs, uuid, pending = CashOuts.PendingReview });

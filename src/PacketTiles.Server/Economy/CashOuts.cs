@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using PacketTiles.Server.Options;
 using PacketTiles.Server.Security;
 using PacketTiles.Server.Storage;
@@ -11,10 +12,11 @@ internal readonly record struct CashOutResult(bool Accepted, long BalanceFen, st
 /// A checked cash-out form made ready for storing: its duplicate-check digest and its personal data encrypted,
 /// done before the change is queued so the writer spends no time on cryptography.
 /// </summary>
-internal sealed record SealedForm(long AmountFen, byte[] Mac, byte[] RealName, byte[] PhoneNumber, byte[] PayoutAccount)
+internal sealed record SealedForm(long AmountFen, byte[] Mac, byte[] PayeeMac, byte[] RealName, byte[] PhoneNumber, byte[] PayoutAccount)
 {
     public static SealedForm Seal(long amountFen, string name, string account, string phone, PersonalDataProtector protector) =>
-        new(amountFen, protector.FormMac(amountFen, name, account, phone), protector.Encrypt(name), protector.Encrypt(phone), protector.Encrypt(account));
+        new(amountFen, protector.FormMac(amountFen, name, account, phone), protector.PayeeMac(name, account, phone),
+            protector.Encrypt(name), protector.Encrypt(phone), protector.Encrypt(account));
 }
 
 /// <summary>A cash-out order as the cash record shows it.</summary>
@@ -25,10 +27,16 @@ internal sealed class CashOrderRow
     public long CreatedMs { get; set; }
 }
 
-/// <summary>Cash-out orders: checks, the move of the amount out of the balance, the latest order.</summary>
+/// <summary>
+/// Cash-out orders: checks, the move of the amount out of the balance, the latest order. The device id is all
+/// that names a player, so the first accepted order binds its payee to the player: a later form for another payee
+/// is refused and counted, until an operator lifts the binding.
+/// </summary>
 internal static class CashOuts
 {
     public const string PendingReview = "pending review";
+    public const string Approved = "approved";
+    public const string Rejected = "rejected";
 
     /// <summary>The form check; null when the form is acceptable. Stricter than the game's: the phone is 11 digits.</summary>
     public static string? CheckForm(string? name, string? account, string? phone)
@@ -57,9 +65,11 @@ internal static class CashOuts
         var player = await Players.Ensure(uow, key);
         long amount = form.AmountFen;
         long since = uow.NowMs - (long)(rules.DuplicateWindowSeconds * 1000);
+        // a rejected order is over: the same form again is a new request, not that order's success
         var first = await uow.QueryFirstOrDefaultAsync<string>(
-            "SELECT uuid FROM cash_orders WHERE player_id = @Id AND form_mac = @Mac AND created_ms >= @since ORDER BY created_ms DESC LIMIT 1",
-            new { player.Id, form.Mac, since });
+            "SELECT uuid FROM cash_orders WHERE player_id = @Id AND form_mac = @Mac AND created_ms >= @since AND status <> @rejected"
+            + " ORDER BY created_ms DESC LIMIT 1",
+            new { player.Id, form.Mac, since, rejected = Rejected });
         if (first is not null)
         {
             return new CashOutResult(true, player.BalanceFen, first, "");
@@ -74,6 +84,12 @@ internal static class CashOuts
         {
             return new CashOutResult(false, player.BalanceFen, "", Tips.NotEnough(rules.CashOutYuan));
         }
+        var payee = await uow.QueryFirstOrDefaultAsync<byte[]>("SELECT payee_mac FROM players WHERE id = @Id", new { player.Id });
+        if (payee is not null && !CryptographicOperations.FixedTimeEquals(payee, form.PayeeMac))
+        {
+            await uow.ExecuteAsync("UPDATE players SET payee_refusals = payee_refusals + 1 WHERE id = @Id", new { player.Id });
+            return new CashOutResult(false, player.BalanceFen, "", Tips.PayeeBound);
+        }
         var uuid = Guid.NewGuid().ToString("N");
         var balance = await Players.MoveBalance(uow, player.Id, -amount, "cashout", uuid);
         if (balance is null)
@@ -84,6 +100,11 @@ internal static class CashOuts
             "INSERT INTO cash_orders (uuid, player_id, amount_fen, created_ms, status, form_mac, real_name, phone_number, payout_account)"
             + " VALUES (@uuid, @Id, @amount, @now, @status, @Mac, @RealName, @PhoneNumber, @PayoutAccount)",
             new { uuid, player.Id, amount, now = uow.NowMs, status = PendingReview, form.Mac, form.RealName, form.PhoneNumber, form.PayoutAccount });
+        if (payee is null)
+        {
+            await uow.ExecuteAsync("UPDATE players SET payee_mac = @PayeeMac, payee_bound_ms = @now WHERE id = @Id",
+                new { form.PayeeMac, now = uow.NowMs, player.Id });
+        }
         return new CashOutResult(true, balance.Value, uuid, "");
     }
 

@@ -40,6 +40,7 @@ internal static class AdminEndpoints
         group.MapPost("/cashouts/{uuid}/reject", Reject);
         group.MapGet("/players/{id:long}", PlayerById);
         group.MapGet("/players", PlayerByDevice);
+        group.MapPost("/players/{id:long}/payee/unbind", UnbindPayee);
         group.MapAdminDocuments();
         return app;
     }
@@ -78,6 +79,11 @@ internal static class AdminEndpoints
 
     private static async Task<Results<Ok<AdminPlayer>, NotFound>> PlayerById(long id, AdminService admin, CancellationToken ct) =>
         await admin.FindPlayerAsync(id, null, null, ct) is { } player ? TypedResults.Ok(player) : TypedResults.NotFound();
+
+    private static async Task<Results<Ok<AdminPlayer>, NotFound>> UnbindPayee(long id, AdminService admin, CancellationToken ct) =>
+        await admin.UnbindPayeeAsync(id, ct) && await admin.FindPlayerAsync(id, null, null, ct) is { } player
+            ? TypedResults.Ok(player)
+            : TypedResults.NotFound();
 
     private static async Task<Results<Ok<AdminPlayer>, NotFound, BadRequest>> PlayerByDevice(AdminService admin, CancellationToken ct,
         string? package = null, string? udid = null)

@@ -81,11 +81,14 @@ internal sealed class PersonalDataProtector
     }
 
     /// <summary>A keyed digest of a cash-out form, to recognise a repeated submission.</summary>
-    public byte[] FormMac(long amountFen, string name, string account, string phone)
-    {
-        var text = string.Join('\u001f', amountFen.ToString(System.Globalization.CultureInfo.InvariantCulture), name, account, phone);
-        return HMACSHA256.HashData(_macKey, Encoding.UTF8.GetBytes(text));
-    }
+    public byte[] FormMac(long amountFen, string name, string account, string phone) =>
+        Mac(amountFen.ToString(System.Globalization.CultureInfo.InvariantCulture), name, account, phone);
+
+    /// <summary>A keyed digest of who is paid (name, account, phone, as typed but for outer spaces), to bind a player's payee.</summary>
+    public byte[] PayeeMac(string name, string account, string phone) => Mac("payee", name.Trim(), account.Trim(), phone.Trim());
+
+    private byte[] Mac(params string[] parts) =>
+        HMACSHA256.HashData(_macKey, Encoding.UTF8.GetBytes(string.Join('\u001f', parts)));
 
     // a damaged key must stop the start with a message, never a stack trace or a key of the wrong size
     private static byte[] ReadKey(string text, string source)
