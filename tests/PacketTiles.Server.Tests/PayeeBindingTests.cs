@@ -13,25 +13,13 @@ public abstract class PayeeBindingTests<TDb>(ServerFixture<TDb> fixture) : IClas
 {
     private const string BoundTip = "提现账户已绑定，请使用已绑定的姓名、支付宝账号和手机号";
 
-    private async Task<Device> WithPacketsOpenedAsync(int packets)
-    {
-        var device = fixture.NewDevice();
-        for (int i = 0; i < packets; i++)
-        {
-            fixture.Clock.Advance(TimeSpan.FromSeconds(31));
-            await device.LookAdAsync();
-            Assert.Equal(HttpStatusCode.OK, (await device.OpenAsync()).Status);
-        }
-        return device;
-    }
-
     private async Task<JsonElement> PlayerAsync(Device device) =>
         await new Admin(fixture.Http).OkAsync(HttpMethod.Get, $"/admin/players?package={device.Package}&udid={device.Udid}");
 
     [ServerFact]
     public async Task After_the_first_cash_out_another_payee_is_refused_and_counted_until_an_operator_unbinds()
     {
-        var device = await WithPacketsOpenedAsync(3);
+        var device = await fixture.NewPlayerWithPacketsAsync(3);
         Assert.True((await device.CashOutAsync(name: "张三", account: "zhangsan@example.com")).Json.GetProperty("isCash").GetBoolean());
 
         (string Name, string Account, string Phone)[] others = [("李四", "zhangsan@example.com", "13812345678"),
@@ -62,7 +50,7 @@ public abstract class PayeeBindingTests<TDb>(ServerFixture<TDb> fixture) : IClas
     [ServerFact]
     public async Task The_form_of_a_rejected_order_sent_again_is_never_answered_as_that_order()
     {
-        var device = await WithPacketsOpenedAsync(1);
+        var device = await fixture.NewPlayerWithPacketsAsync(1);
         var uuid = (await device.CashOutAsync()).Json.GetProperty("uuid").GetString();
         await new Admin(fixture.Http).OkAsync(HttpMethod.Post, $"/admin/cashouts/{uuid}/reject");
 

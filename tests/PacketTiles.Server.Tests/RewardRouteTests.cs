@@ -12,19 +12,6 @@ public abstract class RewardRouteTests<TDb>(ServerFixture<TDb> fixture) : IClass
 
     private static string[] Members(Reply reply) => reply.Json.EnumerateObject().Select(p => p.Name).ToArray();
 
-    /// <summary>A new player who has opened <paramref name="packets"/> packets of 1.50 yuan each.</summary>
-    private async Task<Device> WithPacketsOpenedAsync(int packets)
-    {
-        var device = fixture.NewDevice();
-        for (int i = 0; i < packets; i++)
-        {
-            fixture.Clock.Advance(PastInterval);
-            Assert.True((await device.LookAdAsync()).Json.GetProperty("hasRedPacket").GetBoolean());
-            Assert.Equal(HttpStatusCode.OK, (await device.OpenAsync()).Status);
-        }
-        return device;
-    }
-
     [ServerFact]
     public async Task Login_answers_the_player_record_as_plain_json_with_exact_member_names()
     {
@@ -194,7 +181,7 @@ public abstract class RewardRouteTests<TDb>(ServerFixture<TDb> fixture) : IClass
     [ServerFact]
     public async Task Cash_out_with_a_balance_of_exactly_the_amount_is_refused_and_changes_nothing()
     {
-        var device = await WithPacketsOpenedAsync(2);
+        var device = await fixture.NewPlayerWithPacketsAsync(2);
         Assert.Equal(2.0m, (await device.CashOutAsync()).Json.GetProperty("surplusCash").GetDecimal());
         // the same payee again, once the repeated-form window is over
         fixture.Clock.Advance(TimeSpan.FromSeconds(121));
@@ -215,7 +202,7 @@ public abstract class RewardRouteTests<TDb>(ServerFixture<TDb> fixture) : IClass
     [ServerFact]
     public async Task The_same_form_again_is_the_first_order_for_120_seconds_of_server_time_and_a_new_order_after()
     {
-        var device = await WithPacketsOpenedAsync(2);
+        var device = await fixture.NewPlayerWithPacketsAsync(2);
         var first = await device.CashOutAsync();
         var uuid = first.Json.GetProperty("uuid").GetString();
         Assert.Equal(2.0m, first.Json.GetProperty("surplusCash").GetDecimal());

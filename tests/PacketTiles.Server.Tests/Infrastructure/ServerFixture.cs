@@ -22,6 +22,19 @@ public class ServerFixture<TDatabase> : IAsyncLifetime where TDatabase : TestDat
 
     public Device NewDevice(string? udid = null) => new(Http, udid ?? Device.NewUdid());
 
+    /// <summary>A new player who has opened <paramref name="packets"/> packets of 1.50 yuan each.</summary>
+    public async Task<Device> NewPlayerWithPacketsAsync(int packets)
+    {
+        var device = NewDevice();
+        for (int i = 0; i < packets; i++)
+        {
+            Clock.Advance(TimeSpan.FromSeconds(31));
+            Assert.True((await device.LookAdAsync()).Json.GetProperty("hasRedPacket").GetBoolean());
+            Assert.Equal(HttpStatusCode.OK, (await device.OpenAsync()).Status);
+        }
+        return device;
+    }
+
     public async Task InitializeAsync()
     {
         await Database.InitializeAsync();
