@@ -5,7 +5,10 @@ using PacketTiles.Server.Tests.Infrastructure;
 
 namespace PacketTiles.Server.Tests;
 
-/// <summary>A change is answered only after its batch has committed, so a commit that fails is never answered as a success.</summary>
+/// <summary>
+/// A change is answered only after its batch has committed, so a commit that fails is never answered as a success;
+/// a change the database refuses by its rules is told apart from the database being away.
+/// </summary>
 public abstract class CommitFailureTests<TDb>(ServerFixture<TDb> fixture) : IClassFixture<ServerFixture<TDb>>
     where TDb : TestDatabase, new()
 {
@@ -32,6 +35,22 @@ public abstract class CommitFailureTests<TDb>(ServerFixture<TDb> fixture) : ICla
         }));
 
         Assert.IsAssignableFrom<DbException>(error.InnerException);
+    }
+
+    [ServerFact]
+    public async Task A_change_that_breaks_a_check_reaches_its_caller_as_a_refusal_and_keeps_nothing()
+    {
+        var store = fixture.Server.Services.GetRequiredService<IStore>();
+        var device = fixture.NewDevice();
+        await device.LoginAsync();
+
+        await Assert.ThrowsAsync<ChangeRefusedException>(() => store.WriteAsync("check", async uow =>
+        {
+            await uow.ExecuteAsync("UPDATE players SET max_passed_id = 7 WHERE udid = @Udid", new { device.Udid });
+            return await uow.ExecuteAsync("UPDATE players SET balance_fen = -1 WHERE udid = @Udid", new { device.Udid });
+        }));
+
+        Assert.Equal(0, (await device.LoginAsync()).Json.GetProperty("maxPassedID").GetInt32());
     }
 }
 

@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging.Abstractions;
+using PacketTiles.Server.Economy;
 using PacketTiles.Server.Hosting;
 using PacketTiles.Server.Storage;
 
@@ -13,6 +14,8 @@ public sealed class ErrorHandlerTests
         { new BadHttpRequestException("Reading the request body timed out due to data arriving too slowly.", StatusCodes.Status408RequestTimeout), 408 },
         { new BadHttpRequestException("Unexpected end of request content.", StatusCodes.Status400BadRequest), 400 },
         { new StorageUnavailableException("the change was not stored", new TimeoutException()), 503 },
+        { new ChangeRefusedException("the database refused the change", new IOException("check violated")), 409 },
+        { new PlayerIdsExhaustedException(1L << 31), 503 },
     };
 
     [Theory]
@@ -22,5 +25,12 @@ public sealed class ErrorHandlerTests
         var http = new DefaultHttpContext();
         Assert.True(await new ErrorHandler(NullLogger<ErrorHandler>.Instance).TryHandleAsync(http, fault, CancellationToken.None));
         Assert.Equal(expected, http.Response.StatusCode);
+    }
+
+    [Fact]
+    public async Task A_fault_of_the_code_is_left_to_the_framework()
+    {
+        var http = new DefaultHttpContext();
+        Assert.False(await new ErrorHandler(NullLogger<ErrorHandler>.Instance).TryHandleAsync(http, new InvalidOperationException("a bug"), CancellationToken.None));
     }
 }

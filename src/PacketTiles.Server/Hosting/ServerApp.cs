@@ -61,9 +61,12 @@ internal static class ServerApp
 
     private static void AddServices(IServiceCollection services)
     {
-        services.AddOptions<ServerOptions>().BindConfiguration(ServerOptions.Section);
-        services.AddOptions<EconomyOptions>().BindConfiguration(EconomyOptions.Section);
-        services.AddOptions<LimitsOptions>().BindConfiguration(LimitsOptions.Section);
+        services.AddOptions<ServerOptions>().BindConfiguration(ServerOptions.Section).ValidateOnStart();
+        services.AddOptions<EconomyOptions>().BindConfiguration(EconomyOptions.Section).ValidateOnStart();
+        services.AddOptions<LimitsOptions>().BindConfiguration(LimitsOptions.Section).ValidateOnStart();
+        services.AddSingleton<IValidateOptions<ServerOptions>, ServerOptionsValidation>();
+        services.AddSingleton<IValidateOptions<EconomyOptions>, EconomyOptionsValidation>();
+        services.AddSingleton<IValidateOptions<LimitsOptions>, LimitsOptionsValidation>();
         services.AddOptions<SecurityOptions>().BindConfiguration(SecurityOptions.Section);
         services.TryAddSingleton(TimeProvider.System);
         services.AddSingleton<IStore>(CreateStore);
@@ -114,6 +117,17 @@ internal static class ServerApp
     /// </summary>
     public static async Task PrepareAsync(WebApplication app)
     {
+        try
+        {
+            // every section now, before anything is opened, so that a wrong setting is named at once
+            _ = app.Services.GetRequiredService<IOptions<ServerOptions>>().Value;
+            _ = app.Services.GetRequiredService<IOptions<EconomyOptions>>().Value;
+            _ = app.Services.GetRequiredService<IOptions<LimitsOptions>>().Value;
+        }
+        catch (OptionsValidationException ex)
+        {
+            throw new InvalidOperationException("settings refused: " + ex.Message, ex);
+        }
         var store = app.Services.GetRequiredService<IStore>();
         await DataKeyCheck.VerifyAsync(store, app.Services.GetRequiredService<PersonalDataProtector>());
         await app.Services.GetRequiredService<DocumentStore>().InitializeAsync();

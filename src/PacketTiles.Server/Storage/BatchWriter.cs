@@ -222,8 +222,8 @@ internal sealed class BatchWriter : IAsyncDisposable
         public override void Complete() => _done.TrySetResult(_run!.Result);
 
         public override void Fail(Exception error) =>
-            _done.TrySetException(StorageUnavailableException.IsStorageFault(error)
-                ? new StorageUnavailableException("the change was not stored", error)
+            _done.TrySetException(Conflicts.IsRefusal(error) ? new ChangeRefusedException("the database refused the change", error)
+                : StorageUnavailableException.IsStorageFault(error) ? new StorageUnavailableException("the change was not stored", error)
                 : error);
     }
 }

@@ -1,0 +1,12 @@
+using Microsoft.Extensions.Options;
+
+namespace PacketTiles.Server.Options;
+
+/// <summary>Storage settings checked before the database is opened.</summary>
+internal sealed class ServerOptionsValidation : IValidateOptions<ServerOptions>
+{
+    public ValidateOptionsResult Validate(string? name, ServerOptions o) => new SettingChecks(ServerOptions.Section)
+        .Require(o.MaxBatch >= 1, nameof(o.MaxBatch), o.MaxBatch, "must be at least 1")
+        .Require(o.PostgresWriters >= 1, nameof(o.PostgresWriters), o.PostgresWriters, "must be at least 1")
+        .Result;
+}
