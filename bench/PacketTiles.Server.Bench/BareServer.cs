@@ -1,9 +1,6 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using PacketTiles.Protocol;
 using PacketTiles.Server.Protocol;
@@ -11,21 +8,24 @@ using PacketTiles.Server.Protocol;
 namespace PacketTiles.Server.Bench;
 
 /// <summary>
-/// The yardstick: a bare minimal endpoint on Kestrel that does the protocol's own framing work and nothing
-/// else: reads the two headers and the raw body, strips the zero bytes, reads the JSON record and writes
-/// the JSON reply, with the server's own helpers. What the server costs beyond this is its storage and policy.
+/// The yardstick, run as a process of its own: a bare minimal endpoint on Kestrel that does the protocol's own
+/// framing work for every reward route and nothing else: reads the two headers and the raw body, strips the zero
+/// bytes, reads the JSON record and writes a JSON reply, with the server's own helpers. What the server costs
+/// beyond this is its storage and its rules.
 /// </summary>
 internal static class BareServer
 {
-    public static async Task<(WebApplication App, Uri Address)> StartAsync()
+    public static async Task RunAsync(string url)
     {
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
-        builder.WebHost.UseUrls("http://127.0.0.1:0");
+        builder.WebHost.UseUrls(url);
         var app = builder.Build();
-        app.MapPost("/bare", async (HttpRequest request) =>
+        app.MapGet("/health", () => Results.Ok());
+        app.MapPost(RewardRoutes.Group + "/{**route}", async (HttpRequest request) =>
         {
-            if (request.Headers[RewardHeaders.GamePackage].ToString().Length == 0 || request.Headers[RewardHeaders.DeviceUdid].ToString().Length == 0)
+            if (!RewardHeaders.IsAcceptable(request.Headers[RewardHeaders.GamePackage].ToString())
+                || !RewardHeaders.IsAcceptable(request.Headers[RewardHeaders.DeviceUdid].ToString()))
             {
                 return Results.BadRequest();
             }
@@ -35,8 +35,6 @@ internal static class BareServer
                 ? Results.BadRequest()
                 : TypedResults.Json(new LookAdReply { hasRedPacket = record.currentPassedID > 0 }, ProtocolJson.Options);
         });
-        await app.StartAsync();
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return (app, new Uri(address));
+        await app.RunAsync();
     }
 }

@@ -1,0 +1,132 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+
+namespace PacketTiles.Server.Bench;
+
+/// <summary>A program of this bench's output folder run as a process of its own, pinned to given cores with taskset.</summary>
+internal sealed class ChildProcess : IAsyncDisposable
+{
+    private static readonly double TicksPerSecond = double.Parse(
+        Run("getconf", "CLK_TCK").Trim(), CultureInfo.InvariantCulture);
+
+    private readonly Process _process;
+    private readonly List<string> _output = [];
+
+    private ChildProcess(Process process) => _process = process;
+
+    public int Id => _process.Id;
+
+    public string Output
+    {
+        get
+        {
+            lock (_output)
+            {
+                return string.Join('\n', _output.TakeLast(20));
+            }
+        }
+    }
+
+    /// <summary>Starts <c>dotnet DLL ARGS</c> on <paramref name="cores"/>.</summary>
+    public static ChildProcess Start(string cores, string dll, IEnumerable<string> args)
+    {
+        var start = new ProcessStartInfo("taskset") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var arg in new[] { "-c", cores, "dotnet", Path.Combine(AppContext.BaseDirectory, dll) }.Concat(args))
+        {
+            start.ArgumentList.Add(arg);
+        }
+        var child = new ChildProcess(Process.Start(start)!);
+        child._process.OutputDataReceived += (_, e) => child.Keep(e.Data);
+        child._process.ErrorDataReceived += (_, e) => child.Keep(e.Data);
+        child._process.BeginOutputReadLine();
+        child._process.BeginErrorReadLine();
+        return child;
+    }
+
+    /// <summary>Waits until <c>GET /health</c> answers 200.</summary>
+    public async Task WaitHealthyAsync(string baseUrl)
+    {
+        using var http = new HttpClient { BaseAddress = new Uri(baseUrl) };
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (DateTime.UtcNow < deadline && !_process.HasExited)
+        {
+            try
+            {
+                if ((await http.GetAsync("/health")).StatusCode == HttpStatusCode.OK)
+                {
+                    return;
+                }
+            }
+            catch (HttpRequestException)
+            {
+            }
+            await Task.Delay(100);
+        }
+        throw new InvalidOperationException($"{baseUrl} did not start:\n{Output}");
+    }
+
+    /// <summary>The lines it printed, once it has ended.</summary>
+    public async Task<string[]> WaitForExitAsync()
+    {
+        await _process.WaitForExitAsync();
+        lock (_output)
+        {
+            return [.. _output];
+        }
+    }
+
+    /// <summary>CPU seconds the process has used so far (user and system).</summary>
+    public double CpuSeconds()
+    {
+        var stat = File.ReadAllText($"/proc/{Id}/stat");
+        // the fields after the command name, which is in parentheses and may hold spaces
+        var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        return (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) / TicksPerSecond;
+    }
+
+    /// <summary>Resident memory in bytes.</summary>
+    public long ResidentBytes()
+    {
+        var line = File.ReadLines($"/proc/{Id}/status").First(l => l.StartsWith("VmRSS:", StringComparison.Ordinal));
+        return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) * 1024;
+    }
+
+    public static int FreePort()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        return ((IPEndPoint)listener.LocalEndpoint).Port;
+    }
+
+    private static string Run(string file, string args)
+    {
+        using var process = Process.Start(new ProcessStartInfo(file, args) { RedirectStandardOutput = true })!;
+        var text = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        return text;
+    }
+
+    private void Keep(string? line)
+    {
+        if (line is null)
+        {
+            return;
+        }
+        lock (_output)
+        {
+            _output.Add(line);
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (!_process.HasExited)
+        {
+            _process.Kill(entireProcessTree: true);
+        }
+        await _process.WaitForExitAsync();
+        _process.Dispose();
+    }
+}

@@ -1,0 +1,37 @@
+using System.Diagnostics;
+
+namespace PacketTiles.Server.Bench;
+
+/// <summary>
+/// One server under 64 connections sending logins with a unique 8,000-character device header each, for 15 s:
+/// its peak resident memory against its size at rest (goal: within 100 MB).
+/// </summary>
+internal static class MemoryCheck
+{
+    private static readonly TimeSpan Duration = TimeSpan.FromSeconds(15);
+
+    public static async Task RunAsync(BenchOptions options)
+    {
+        await using var server = await new Target("server, SQLite", "sqlite").StartAsync(options);
+        await Task.Delay(TimeSpan.FromSeconds(2));
+        long idle = server.ResidentBytes();
+        long peak = idle;
+        using var stop = new CancellationTokenSource();
+        var sampling = Task.Run(async () =>
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                peak = Math.Max(peak, server.ResidentBytes());
+                await Task.Delay(100);
+            }
+        });
+        var clock = Stopwatch.StartNew();
+        var load = await LoadRun.RunAsync(options with { WarmUp = 0 }, server, "long-headers", rate: 0, Duration.TotalSeconds);
+        stop.Cancel();
+        await sampling;
+        Console.WriteLine();
+        Console.WriteLine($"memory: {load.requests:N0} requests with unique 8,000-character device headers in {clock.Elapsed.TotalSeconds:N0} s "
+            + $"({string.Join(", ", load.statuses.Select(s => $"{s.Key}: {s.Value:N0}"))}); resident {idle / 1e6:N0} MB at rest, "
+            + $"peak {peak / 1e6:N0} MB, growth {(peak - idle) / 1e6:N0} MB (goal ≤ 100 MB)");
+    }
+}

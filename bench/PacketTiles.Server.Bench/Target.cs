@@ -1,0 +1,144 @@
+using Npgsql;
+
+namespace PacketTiles.Server.Bench;
+
+/// <summary>
+/// What the load is sent to: the bare endpoint, the server on SQLite, or N server instances on one fresh
+/// PostgreSQL database (with group commit, or one transaction per request: batches of one, all else the same).
+/// </summary>
+internal sealed record Target(string Name, string Kind, int Instances = 1, bool OneTransactionPerRequest = false)
+{
+    private const string DataKey = "AAECAwQFBgcICQoLDA0ODxAREhMUFRYXGBkaGxwdHh8=";
+
+    // every look-ad is due and no limit stops the load; cash-outs of one yuan so that some are accepted
+    private static readonly string[] Rules =
+    [
+        "--Economy:GrantMinIntervalSeconds=0", "--Economy:DailyGrantCap=100000000", "--Economy:CashOutYuan=1",
+        "--Limits:PermitsPerSecond=0", "--Logging:LogLevel:Default=Warning", "--Security:DataKey=" + DataKey,
+    ];
+
+    /// <summary>
+    /// The database takes about eight writer connections in all (the default of one instance); several instances
+    /// share them out, so that their batches stay as large as one instance's.
+    /// </summary>
+    private int WritersPerInstance => Math.Max(1, 8 / Instances);
+
+    /// <summary>Starts the target's processes on the server cores and gives their addresses.</summary>
+    public async Task<Running> StartAsync(BenchOptions options)
+    {
+        var dataDir = Directory.CreateTempSubdirectory("packettiles-bench-").FullName;
+        string? database = Kind == "postgres" ? await CreateDatabaseAsync(options.Postgres!) : null;
+        var running = new Running(options, dataDir, database);
+        for (int i = 0; i < Instances; i++)
+        {
+            var url = $"http://127.0.0.1:{ChildProcess.FreePort()}";
+            var args = Kind == "bare"
+                ? new[] { "--bare", url }
+                : new[] { "--urls", url, "--data-dir", Path.Combine(dataDir, i.ToString(System.Globalization.CultureInfo.InvariantCulture)) }
+                    .Concat(database is null ? [] : ["--storage", "postgres", "--connection", Connection(options.Postgres!, database)])
+                    .Concat(OneTransactionPerRequest ? ["--Server:MaxBatch=1"] : [])
+                    .Concat(database is null ? [] : ["--Server:PostgresWriters=" + WritersPerInstance.ToString(System.Globalization.CultureInfo.InvariantCulture)])
+                    .Concat(Rules);
+            var process = ChildProcess.Start(ShareOfCores(options.ServerCores, i), Kind == "bare" ? "PacketTiles.Server.Bench.dll" : "PacketTiles.Server.dll", args);
+            running.Add(process, url);
+            // one at a time: the first one migrates the schema
+            await process.WaitHealthyAsync(url);
+        }
+        return running;
+    }
+
+    /// <summary>
+    /// Instance <paramref name="index"/>'s part of the server cores: several instances split them as separate
+    /// machines would, so each runtime sizes its threads and heaps to its own cores and none spins on another's.
+    /// </summary>
+    private string ShareOfCores(string cores, int index)
+    {
+        var all = cores.Split(',').SelectMany(part => part.Split('-') is [var first, var last]
+            ? Enumerable.Range(int.Parse(first, System.Globalization.CultureInfo.InvariantCulture),
+                int.Parse(last, System.Globalization.CultureInfo.InvariantCulture) - int.Parse(first, System.Globalization.CultureInfo.InvariantCulture) + 1)
+            : [int.Parse(part, System.Globalization.CultureInfo.InvariantCulture)]).ToArray();
+        int size = Math.Max(1, all.Length / Instances);
+        return string.Join(',', all.Skip(index * size).Take(index == Instances - 1 ? all.Length : size));
+    }
+
+    public static string Connection(string admin, string database) => new NpgsqlConnectionStringBuilder(admin) { Database = database }.ToString();
+
+    private static async Task<string> CreateDatabaseAsync(string admin)
+    {
+        var name = "packettiles_bench_" + Guid.NewGuid().ToString("N")[..12];
+        await using var connection = new NpgsqlConnection(admin);
+        await connection.OpenAsync();
+        await using var create = new NpgsqlCommand($"CREATE DATABASE {name}", connection);
+        await create.ExecuteNonQueryAsync();
+        return name;
+    }
+
+    /// <summary>The processes of one target while the load runs.</summary>
+    internal sealed class Running(BenchOptions options, string dataDir, string? database) : IAsyncDisposable
+    {
+        private readonly List<ChildProcess> _processes = [];
+        private readonly List<string> _urls = [];
+
+        public IReadOnlyList<string> Urls => _urls;
+
+        public void Add(ChildProcess process, string url)
+        {
+            _processes.Add(process);
+            _urls.Add(url);
+        }
+
+        public double CpuSeconds() => _processes.Sum(p => p.CpuSeconds());
+
+        public long ResidentBytes() => _processes.Sum(p => p.ResidentBytes());
+
+        /// <summary>Ends the processes; their database connections end with them, and with those their counts reach the statistics.</summary>
+        public async Task StopAsync()
+        {
+            foreach (var process in _processes)
+            {
+                await process.DisposeAsync();
+            }
+            _processes.Clear();
+            NpgsqlConnection.ClearAllPools();
+        }
+
+        /// <summary>Deadlocks PostgreSQL has counted in this target's database (0 on other targets).</summary>
+        public async Task<long> DeadlocksAsync()
+        {
+            if (database is null)
+            {
+                return 0;
+            }
+            await using var connection = new NpgsqlConnection(options.Postgres);
+            await connection.OpenAsync();
+            await using var query = new NpgsqlCommand("SELECT deadlocks FROM pg_stat_database WHERE datname = @name", connection);
+            query.Parameters.AddWithValue("name", database);
+            return (long)(await query.ExecuteScalarAsync() ?? 0L);
+        }
+
+        public async ValueTask DisposeAsync()
+        {
+            await StopAsync();
+            if (database is not null)
+            {
+                await using var connection = new NpgsqlConnection(options.Postgres);
+                await connection.OpenAsync();
+                // FORCE cannot end an autovacuum worker of another role; a plain drop ends it itself
+                for (int attempt = 0; ; attempt++)
+                {
+                    try
+                    {
+                        await using var drop = new NpgsqlCommand($"DROP DATABASE IF EXISTS {database}{(attempt == 0 ? " WITH (FORCE)" : "")}", connection);
+                        await drop.ExecuteNonQueryAsync();
+                        break;
+                    }
+                    catch (PostgresException ex) when (ex.SqlState is "42501" or "55006" && attempt < 10)
+                    {
+                        await Task.Delay(500);
+                    }
+                }
+            }
+            Directory.Delete(dataDir, recursive: true);
+        }
+    }
+}
