@@ -3,8 +3,8 @@ using System.Diagnostics;
 namespace PacketTiles.Server.Bench;
 
 /// <summary>
-/// One server under 64 connections sending logins with a unique 8,000-character device header each, for 15 s:
-/// its peak resident memory against its size at rest (goal: within 100 MB).
+/// One server with its default rate limits under 64 connections sending logins with a unique 8,000-character
+/// device header each, for 15 s: its peak resident memory against its size at rest (goal: within 100 MB).
 /// </summary>
 internal static class MemoryCheck
 {
@@ -12,7 +12,7 @@ internal static class MemoryCheck
 
     public static async Task RunAsync(BenchOptions options)
     {
-        await using var server = await new Target("server, SQLite", "sqlite").StartAsync(options);
+        await using var server = await new Target("server, SQLite", "sqlite", RateLimited: true).StartAsync(options);
         await Task.Delay(TimeSpan.FromSeconds(2));
         long idle = server.ResidentBytes();
         long peak = idle;

@@ -6,16 +6,19 @@ namespace PacketTiles.Server.Bench;
 /// What the load is sent to: the bare endpoint, the server on SQLite, or N server instances on one fresh
 /// PostgreSQL database (with group commit, or one transaction per request: batches of one, all else the same).
 /// </summary>
-internal sealed record Target(string Name, string Kind, int Instances = 1, bool OneTransactionPerRequest = false)
+internal sealed record Target(string Name, string Kind, int Instances = 1, bool OneTransactionPerRequest = false, bool RateLimited = false)
 {
     private const string DataKey = "AAECAwQFBgcICQoLDA0ODxAREhMUFRYXGBkaGxwdHh8=";
 
-    // every look-ad is due and no limit stops the load; cash-outs of one yuan so that some are accepted
+    // every look-ad is due; cash-outs of one yuan so that some are accepted
     private static readonly string[] Rules =
     [
         "--Economy:GrantMinIntervalSeconds=0", "--Economy:DailyGrantCap=100000000", "--Economy:CashOutYuan=1",
-        "--Limits:PermitsPerSecond=0", "--Logging:LogLevel:Default=Warning", "--Security:DataKey=" + DataKey,
+        "--Logging:LogLevel:Default=Warning", "--Security:DataKey=" + DataKey,
     ];
+
+    // the load's few thousand devices on one address are no flood: no rate limit stops it
+    private static readonly string[] Unlimited = ["--Limits:PermitsPerSecond=0"];
 
     /// <summary>
     /// The database takes about eight writer connections in all (the default of one instance); several instances
@@ -38,7 +41,8 @@ internal sealed record Target(string Name, string Kind, int Instances = 1, bool 
                     .Concat(database is null ? [] : ["--storage", "postgres", "--connection", Connection(options.Postgres!, database)])
                     .Concat(OneTransactionPerRequest ? ["--Server:MaxBatch=1"] : [])
                     .Concat(database is null ? [] : ["--Server:PostgresWriters=" + WritersPerInstance.ToString(System.Globalization.CultureInfo.InvariantCulture)])
-                    .Concat(Rules);
+                    .Concat(Rules)
+                    .Concat(RateLimited ? [] : Unlimited);
             var process = ChildProcess.Start(ShareOfCores(options.ServerCores, i), Kind == "bare" ? "PacketTiles.Server.Bench.dll" : "PacketTiles.Server.dll", args);
             running.Add(process, url);
             // one at a time: the first one migrates the schema
@@ -57,8 +61,10 @@ internal sealed record Target(string Name, string Kind, int Instances = 1, bool 
             ? Enumerable.Range(int.Parse(first, System.Globalization.CultureInfo.InvariantCulture),
                 int.Parse(last, System.Globalization.CultureInfo.InvariantCulture) - int.Parse(first, System.Globalization.CultureInfo.InvariantCulture) + 1)
             : [int.Parse(part, System.Globalization.CultureInfo.InvariantCulture)]).ToArray();
-        int size = Math.Max(1, all.Length / Instances);
-        return string.Join(',', all.Skip(index * size).Take(index == Instances - 1 ? all.Length : size));
+        // as even as they go: 7 cores for 4 instances are 2, 2, 2 and 1
+        int size = all.Length / Instances, extra = all.Length % Instances;
+        int start = index * size + Math.Min(index, extra);
+        return string.Join(',', all.Skip(start).Take(Math.Max(1, size + (index < extra ? 1 : 0))));
     }
 
     public static string Connection(string admin, string database) => new NpgsqlConnectionStringBuilder(admin) { Database = database }.ToString();
