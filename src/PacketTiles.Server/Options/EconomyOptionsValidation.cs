@@ -12,7 +12,7 @@ internal sealed class EconomyOptionsValidation : IValidateOptions<EconomyOptions
         .Require(o.DayOffsetHours is >= -12 and <= 14, nameof(o.DayOffsetHours), o.DayOffsetHours, "must be a time zone's offset, -12 to 14")
         .Require(o.MinPacketFen >= 1, nameof(o.MinPacketFen), o.MinPacketFen, "must be at least 1")
         .Require(o.MaxPacketFen >= o.MinPacketFen, nameof(o.MaxPacketFen), o.MaxPacketFen, $"must be at least MinPacketFen ({o.MinPacketFen})")
-        .Require(o.ShareOfRemaining is > 0 and <= 1, nameof(o.ShareOfRemaining), o.ShareOfRemaining, "must be above 0 and at most 1")
+        .Require(double.IsFinite(o.ShareOfRemaining) && o.ShareOfRemaining >= 0, nameof(o.ShareOfRemaining), o.ShareOfRemaining, "must be a number, 0 or more")
         .Require(o.DuplicateWindowSeconds >= 0, nameof(o.DuplicateWindowSeconds), o.DuplicateWindowSeconds, "must not be negative")
         .Result;
 }

@@ -25,12 +25,16 @@ public sealed class ServerFactDiscoverer(IMessageSink diagnostics) : IXunitTestC
         yield return new XunitTestCase(diagnostics, display, displayOptions, method);
     }
 
-    /// <summary>Whether PostgresDatabase appears among the type arguments of the class, its bases or its fixtures.</summary>
+    /// <summary>
+    /// Whether PostgresDatabase appears among the type arguments of the class, its bases or its fixtures,
+    /// or as the database of a fixture.
+    /// </summary>
     private static bool NeedsPostgres(Type? type) =>
         type is not null && (Mentions(type) || NeedsPostgres(type.BaseType) || type.GetInterfaces().Any(Mentions));
 
     private static bool Mentions(Type type) =>
-        type == typeof(PostgresDatabase) || (type.IsGenericType && type.GetGenericArguments().Any(Mentions));
+        type == typeof(PostgresDatabase) || (type.IsGenericType && type.GetGenericArguments().Any(Mentions))
+        || type.GetProperty("Database")?.PropertyType == typeof(PostgresDatabase);
 }
 
 public sealed class SkippedTestCase : XunitTestCase
