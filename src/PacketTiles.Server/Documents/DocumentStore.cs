@@ -1,4 +1,6 @@
 using System.Collections.Concurrent;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using Dapper;
 using Microsoft.Extensions.Options;
 using PacketTiles.Server.Options;
@@ -20,6 +22,8 @@ internal sealed class DocumentStore
     public const string GameConfig = "gameconfig.json";
     public const string PackConfig = "toolkit/packconfig.json";
     public const string BasePlaceholder = "${base}";
+
+    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
 
     private const string VersionColumns = "name AS Name, version AS Version, source AS Source, created_ms AS CreatedMs, LENGTH(body) AS Length";
 
@@ -74,6 +78,30 @@ internal sealed class DocumentStore
                 await AddVersionAsync(name, text, "default", onlyIfNew: true, CancellationToken.None);
             }
         }
+        foreach (var name in new[] { RedPacketName("1.0.0"), RedPacketName("test/1.0.0") })
+            await FollowCashOutSettingAsync(name);
+    }
+
+    // the game offers a cash-out at the red-packet document's amount and the server pays only its own setting:
+    // a changed setting becomes a new version of the document, its other fields kept
+    private async Task FollowCashOutSettingAsync(string name)
+    {
+        var versions = await HistoryAsync(name, CancellationToken.None);
+        if (versions.Count == 0 || await TextAsync(name, versions[0].version, CancellationToken.None) is not { } text) return;
+        JsonObject document;
+        try
+        {
+            document = JsonNode.Parse(text) as JsonObject ?? throw new JsonException("not an object");
+        }
+        catch (JsonException e)
+        {
+            _log.LogWarning("The served document {Name} is not a JSON object ({Reason}); its cash-out amount is left as it is", name, e.Message);
+            return;
+        }
+        if (document["getCashLimit"] is JsonValue limit && limit.TryGetValue<int>(out var served) && served == _cashOutYuan) return;
+        document["getCashLimit"] = _cashOutYuan;
+        await SaveAsync(name, document.ToJsonString(Indented), "cash-out setting", CancellationToken.None);
+        _log.LogInformation("The served document {Name} now offers the cash-out setting of {Yuan} yuan", name, _cashOutYuan);
     }
 
     /// <summary>The served text with <c>${base}</c> replaced, or null when there is no such document.</summary>
