@@ -1,22 +1,38 @@
+using PacketTiles.Server.Console;
 using PacketTiles.Server.Hosting;
 
 namespace PacketTiles.Server;
 
-/// <summary>The server run alone: <c>dotnet run --project src/PacketTiles.Server -- [--urls URL] [--data-dir DIR] [--storage sqlite|postgres --connection "…"]</c>.</summary>
+/// <summary>
+/// The server run alone: <c>dotnet run --project src/PacketTiles.Server -- [--urls URL] [--data-dir DIR] [--storage sqlite|postgres --connection "…"]</c>,
+/// or its operator accounts managed: <c>operators add|disable NAME</c> with the same storage options.
+/// </summary>
 public static class Program
 {
     public static async Task<int> Main(string[] args)
     {
-        await using var app = ServerApp.Build(args);
+        if (args is [OperatorCommand.Verb, ..])
+        {
+            return await OperatorCommand.RunAsync(args, System.Console.In, System.Console.Out, System.Console.Error);
+        }
+        WebApplication? built = null;
         try
         {
-            await ServerApp.PrepareAsync(app);
+            built = ServerApp.Build(args);
+            await ServerApp.PrepareAsync(built);
         }
         catch (Exception ex) when (ex is InvalidOperationException or System.Data.Common.DbException or IOException)
         {
-            app.Logger.LogCritical("the server cannot start: {Error}", ex.Message);
+            if (built is null)
+            {
+                await System.Console.Error.WriteLineAsync("the server cannot start: " + ex.Message);
+                return 1;
+            }
+            built.Logger.LogCritical("the server cannot start: {Error}", ex.Message);
+            await built.DisposeAsync();
             return 1;
         }
+        await using var app = built;
         await app.RunAsync();
         return 0;
     }

@@ -68,7 +68,7 @@ internal static class AdminEndpoints
 
     private static async Task<Results<Ok<AdminOrder>, NotFound, Conflict>> ReviewAsync(string uuid, bool approve, AdminService admin, CancellationToken ct)
     {
-        var (outcome, order) = await admin.ReviewAsync(uuid, approve, ct);
+        var (outcome, order) = await admin.ReviewAsync(uuid, approve, Actors.AdminApi, ct);
         return outcome switch
         {
             ReviewOutcome.Done => TypedResults.Ok(order!),
@@ -81,7 +81,7 @@ internal static class AdminEndpoints
         await admin.FindPlayerAsync(id, null, null, ct) is { } player ? TypedResults.Ok(player) : TypedResults.NotFound();
 
     private static async Task<Results<Ok<AdminPlayer>, NotFound>> UnbindPayee(long id, AdminService admin, CancellationToken ct) =>
-        await admin.UnbindPayeeAsync(id, ct) && await admin.FindPlayerAsync(id, null, null, ct) is { } player
+        await admin.UnbindPayeeAsync(id, Actors.AdminApi, ct) && await admin.FindPlayerAsync(id, null, null, ct) is { } player
             ? TypedResults.Ok(player)
             : TypedResults.NotFound();
 

@@ -1,5 +1,6 @@
 using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.Options;
+using PacketTiles.Server.Console;
 using PacketTiles.Server.Documents;
 using PacketTiles.Server.Economy;
 using PacketTiles.Server.Endpoints;
@@ -48,15 +49,39 @@ internal static class ServerApp
         AddServices(builder.Services);
 
         var app = builder.Build();
+        CheckSettings(app.Services);
         app.UseExceptionHandler();
         app.UseRateLimiter();
+        app.UseConsoleHeaders();
+        app.UseAuthentication();
+        app.UseAuthorization();
+        app.UseAntiforgery();
         app.MapHealth();
         app.MapConfigDocuments();
         app.MapToolkit();
         app.MapReward();
         app.MapReports();
         app.MapAdmin(app.Services.GetRequiredService<IOptions<SecurityOptions>>().Value.AdminToken);
+        app.MapConsole();
         return app;
+    }
+
+    /// <summary>
+    /// Every section at once, before anything is opened or made from them (the anti-forgery middleware makes
+    /// the key ring as it is added), so that a wrong setting is named first.
+    /// </summary>
+    private static void CheckSettings(IServiceProvider services)
+    {
+        try
+        {
+            _ = services.GetRequiredService<IOptions<ServerOptions>>().Value;
+            _ = services.GetRequiredService<IOptions<EconomyOptions>>().Value;
+            _ = services.GetRequiredService<IOptions<LimitsOptions>>().Value;
+        }
+        catch (OptionsValidationException ex)
+        {
+            throw new InvalidOperationException("settings refused: " + ex.Message, ex);
+        }
     }
 
     private static void AddServices(IServiceCollection services)
@@ -78,6 +103,8 @@ internal static class ServerApp
                 sp.GetRequiredService<ILogger<PersonalDataProtector>>()));
         });
         services.AddSharedDataProtection();
+        services.AddConsoleSession();
+        services.AddRazorComponents();
         services.AddSingleton<DocumentStore>();
         services.AddSingleton<PacketDraw>();
         services.AddSingleton<RewardService>();
@@ -117,17 +144,6 @@ internal static class ServerApp
     /// </summary>
     public static async Task PrepareAsync(WebApplication app)
     {
-        try
-        {
-            // every section now, before anything is opened, so that a wrong setting is named at once
-            _ = app.Services.GetRequiredService<IOptions<ServerOptions>>().Value;
-            _ = app.Services.GetRequiredService<IOptions<EconomyOptions>>().Value;
-            _ = app.Services.GetRequiredService<IOptions<LimitsOptions>>().Value;
-        }
-        catch (OptionsValidationException ex)
-        {
-            throw new InvalidOperationException("settings refused: " + ex.Message, ex);
-        }
         var store = app.Services.GetRequiredService<IStore>();
         await DataKeyCheck.VerifyAsync(store, app.Services.GetRequiredService<PersonalDataProtector>());
         await app.Services.GetRequiredService<DocumentStore>().InitializeAsync();

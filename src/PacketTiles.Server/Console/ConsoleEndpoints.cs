@@ -1,0 +1,69 @@
+using Microsoft.AspNetCore.Antiforgery;
+using Microsoft.AspNetCore.Authentication;
+using Microsoft.AspNetCore.Http.HttpResults;
+using Microsoft.AspNetCore.Mvc;
+using PacketTiles.Server.Console.Pages;
+using PacketTiles.Server.Hosting;
+
+namespace PacketTiles.Server.Console;
+
+/// <summary>
+/// The operator console under /console: server-rendered pages and plain forms. Every page but sign-in needs a
+/// session, and every form carries an anti-forgery token (a form without one is refused before its handler runs).
+/// </summary>
+internal static class ConsoleEndpoints
+{
+    public static IEndpointRouteBuilder MapConsole(this IEndpointRouteBuilder app)
+    {
+        var open = app.MapGroup(ConsoleSession.BasePath).AllowAnonymous();
+        open.MapGet("/console.css", ConsoleAssets.Stylesheet);
+        open.MapGet("/signin", SignInForm);
+        open.MapPost("/signin", SignIn);
+
+        var console = app.MapGroup(ConsoleSession.BasePath).RequireAuthorization(policy =>
+            policy.AddAuthenticationSchemes(ConsoleSession.Scheme).RequireAuthenticatedUser());
+        console.MapGet("/", () => TypedResults.Redirect(ConsoleSession.BasePath + "/cashouts"));
+        console.MapPost("/signout", SignOut);
+        console.MapCashOuts();
+        return app;
+    }
+
+    /// <summary>The view of a signed-in page, with a fresh form token for this response.</summary>
+    public static ConsoleView View(HttpContext http) => new(http.User.Operator(),
+        http.RequestServices.GetRequiredService<IAntiforgery>().GetAndStoreTokens(http).RequestToken!,
+        http.RequestServices.GetRequiredService<TimeProvider>().GetUtcNow());
+
+    /// <summary>A page of the console with its status code.</summary>
+    public static RazorComponentResult<TPage> Page<TPage>(object parameters, int status = StatusCodes.Status200OK)
+        where TPage : Microsoft.AspNetCore.Components.IComponent =>
+        new(parameters) { StatusCode = status };
+
+    /// <summary>A clear page for a request that cannot be done, never a stack trace.</summary>
+    public static RazorComponentResult<NoticePage> Notice(HttpContext http, int status, string title, string text, string section, string back) =>
+        Page<NoticePage>(new { View = View(http), Title = title, Text = text, Section = section, Back = back }, status);
+
+    private static RazorComponentResult<SignInPage> SignInForm(HttpContext http, string? error = null, int status = StatusCodes.Status200OK) =>
+        Page<SignInPage>(new { FormToken = http.RequestServices.GetRequiredService<IAntiforgery>().GetAndStoreTokens(http).RequestToken!, Error = error }, status);
+
+    private static async Task<IResult> SignIn(HttpContext http, [FromForm] string? name, [FromForm] string? password,
+        Operators operators, AdminThrottle throttle, TimeProvider clock)
+    {
+        if (throttle.IsBlocked(http))
+        {
+            return SignInForm(http, "Too many failed sign-ins from this address; wait a minute.", StatusCodes.Status429TooManyRequests);
+        }
+        if (string.IsNullOrEmpty(name) || string.IsNullOrEmpty(password) || !await operators.VerifyAsync(name, password, http.RequestAborted))
+        {
+            throttle.Failed(http);
+            return SignInForm(http, "Wrong name or password, or the operator is disabled.", StatusCodes.Status401Unauthorized);
+        }
+        await http.SignInAsync(ConsoleSession.Scheme, ConsoleSession.Principal(name, clock.GetUtcNow()));
+        return TypedResults.Redirect(ConsoleSession.BasePath + "/");
+    }
+
+    private static async Task<IResult> SignOut(HttpContext http, [FromForm] string? confirm)
+    {
+        await http.SignOutAsync(ConsoleSession.Scheme);
+        return TypedResults.Redirect(ConsoleSession.BasePath + "/signin");
+    }
+}

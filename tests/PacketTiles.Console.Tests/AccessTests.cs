@@ -1,0 +1,108 @@
+using Dapper;
+using Microsoft.Playwright;
+using PacketTiles.Server.Console;
+using static Microsoft.Playwright.Assertions;
+
+namespace PacketTiles.Console.Tests;
+
+/// <summary>Who may see the console: sessions, their ends, forms without their token, guessing, the page policy.</summary>
+public sealed class AccessTests(ConsoleServer server) : IClassFixture<ConsoleServer>
+{
+    private static readonly System.Text.RegularExpressions.Regex AtSignIn = new("/console/signin");
+
+    [Theory]
+    [InlineData("/console")]
+    [InlineData("/console/cashouts")]
+    [InlineData("/console/cashouts/00000000000000000000000000000000")]
+    [InlineData("/console/cashouts/00000000000000000000000000000000/approve")]
+    public async Task Without_a_session_every_page_sends_to_sign_in(string path)
+    {
+        var page = await server.Browser.NewPageAsync(server.Server.BaseUrl);
+        await page.GotoAsync(path);
+        await Expect(page).ToHaveURLAsync(AtSignIn);
+        await Expect(page.Locator("h1")).ToHaveTextAsync("Sign in");
+        await page.Context.CloseAsync();
+    }
+
+    [Fact]
+    public async Task A_form_without_a_session_or_without_its_token_changes_nothing()
+    {
+        var uuid = await server.PendingOrderAsync();
+        var stranger = await server.Browser.NewPageAsync(server.Server.BaseUrl);
+        var anonymous = await stranger.APIRequest.PostAsync($"/console/cashouts/{uuid}/approve",
+            new() { Form = stranger.APIRequest.CreateFormData().Set("confirm", "yes"), MaxRedirects = 0 });
+        Assert.Equal(302, anonymous.Status);
+
+        var page = await server.SignedInAsync();
+        var tokenless = await page.APIRequest.PostAsync($"/console/cashouts/{uuid}/approve",
+            new() { Form = page.APIRequest.CreateFormData().Set("confirm", "yes"), MaxRedirects = 0 });
+        Assert.Equal(400, tokenless.Status);
+
+        await using var db = server.Database.Open();
+        Assert.Equal("pending review", await db.ExecuteScalarAsync<string>("SELECT status FROM cash_orders WHERE uuid = @uuid", new { uuid }));
+        await stranger.Context.CloseAsync();
+        await page.Context.CloseAsync();
+    }
+
+    [Fact]
+    public async Task A_session_ends_after_half_an_hour_of_quiet_and_eight_hours_after_sign_in()
+    {
+        var idle = await server.SignedInAsync();
+        var busy = await server.SignedInAsync();
+        foreach (var minutes in new[] { 10, 10, 11 })
+        {
+            server.Clock.Advance(TimeSpan.FromMinutes(minutes));
+            await busy.GotoAsync("/console/cashouts");
+        }
+        await idle.GotoAsync("/console/cashouts");
+        await Expect(idle).ToHaveURLAsync(AtSignIn);
+
+        // a session kept busy (a page every 10 minutes, from minute 31 to 471) still ends eight hours after its sign-in
+        for (int i = 0; i < 45; i++)
+        {
+            await busy.GotoAsync("/console/cashouts");
+            await Expect(busy).Not.ToHaveURLAsync(AtSignIn);
+            server.Clock.Advance(TimeSpan.FromMinutes(10));
+        }
+        await busy.GotoAsync("/console/cashouts");
+        await Expect(busy).ToHaveURLAsync(AtSignIn);
+        await idle.Context.CloseAsync();
+        await busy.Context.CloseAsync();
+    }
+
+    [Fact]
+    public async Task Disabling_an_operator_ends_its_session_and_signing_out_ends_it_too()
+    {
+        await ConsoleServer.AddOperatorAsync(server.Server, "bob", "bob's password");
+        var bob = await server.SignedInAsync("bob", "bob's password");
+        await Expect(bob.Locator(".who")).ToContainTextAsync("bob");
+        var operators = Microsoft.Extensions.DependencyInjection.ServiceProviderServiceExtensions.GetRequiredService<Operators>(server.Server.Services);
+        Assert.True(await operators.DisableAsync("bob"));
+        await bob.GotoAsync("/console/cashouts");
+        await Expect(bob).ToHaveURLAsync(AtSignIn);
+        await ConsoleServer.SignInAsync(bob, "bob", "bob's password");
+        await Expect(bob.Locator(".error")).ToContainTextAsync("Wrong name or password");
+
+        var alice = await server.SignedInAsync();
+        await alice.ClickAsync("text=Sign out");
+        await Expect(alice).ToHaveURLAsync(AtSignIn);
+        await alice.GotoAsync("/console/cashouts");
+        await Expect(alice).ToHaveURLAsync(AtSignIn);
+        await ConsoleServer.ShotAsync(alice, "signin-1280");
+        await bob.Context.CloseAsync();
+        await alice.Context.CloseAsync();
+    }
+
+    [Fact]
+    public async Task Pages_carry_a_strict_content_security_policy()
+    {
+        var page = await server.Browser.NewPageAsync(server.Server.BaseUrl);
+        var answer = await page.GotoAsync("/console/signin");
+        var headers = await answer!.AllHeadersAsync();
+        Assert.Equal(ConsoleHeaders.Policy, headers["content-security-policy"]);
+        Assert.Contains("no-store", headers["cache-control"]);
+        // the stylesheet still applies under the policy
+        Assert.Equal("rgb(34, 48, 60)", await page.EvalOnSelectorAsync<string>("header", "e => getComputedStyle(e).backgroundColor"));
+        await page.Context.CloseAsync();
+    }
+}
