@@ -12,7 +12,7 @@ public sealed class CashOutReviewTests(ConsoleServer server) : IClassFixture<Con
     {
         var uuid = await server.PendingOrderAsync();
         var page = await server.SignedInAsync();
-        await Expect(page).ToHaveURLAsync(new System.Text.RegularExpressions.Regex("/console/cashouts$"));
+        await page.ClickAsync("nav >> text=Cash-outs");
         var row = page.Locator("tr", new() { HasText = uuid[..8] });
         await Expect(row).ToContainTextAsync("张*");
         await Expect(row).ToContainTextAsync("138****5678");
@@ -67,6 +67,7 @@ public sealed class CashOutReviewTests(ConsoleServer server) : IClassFixture<Con
         var uuid = await server.PendingOrderAsync("李四", "lisi@example.com");
         var playerId = await PlayerOfAsync(uuid);
         var page = await server.SignedInAsync(width: 390, height: 844);
+        await page.GotoAsync("/console/cashouts");
         await page.FillAsync("input[name=q]", uuid[..8] + playerId);
         await page.ClickAsync("form.search button");
         await ConsoleServer.ShotAsync(page, "search-390");

@@ -22,9 +22,10 @@ internal static class ConsoleEndpoints
 
         var console = app.MapGroup(ConsoleSession.BasePath).RequireAuthorization(policy =>
             policy.AddAuthenticationSchemes(ConsoleSession.Scheme).RequireAuthenticatedUser());
-        console.MapGet("/", () => TypedResults.Redirect(ConsoleSession.BasePath + "/cashouts"));
         console.MapPost("/signout", SignOut);
+        console.MapOverview();
         console.MapCashOuts();
+        console.MapPlayers();
         return app;
     }
 

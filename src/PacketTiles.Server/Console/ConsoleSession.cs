@@ -44,6 +44,8 @@ internal static class ConsoleSession
             antiforgery.FormFieldName = "__af";
         });
         services.AddSingleton<Operators>();
+        services.AddSingleton<Overview>();
+        services.AddSingleton<PlayerRecords>();
         return services;
     }
 

@@ -21,7 +21,7 @@ public sealed record AdminOrder(string uuid, long playerId, decimal amount, long
 public sealed record PayoutDetails(string realName, string phoneNumber, string aliPayAccount);
 
 /// <summary>A player as the admin API shows it; ledgerSum equals balance when the books are right.</summary>
-internal sealed record AdminPlayer(long id, string package, string udid, decimal balance, decimal ledgerSum, bool hasRedPacket,
+public sealed record AdminPlayer(long id, string package, string udid, decimal balance, decimal ledgerSum, bool hasRedPacket,
     int ordersPending, long createTime, long lastSeen, bool payeeBound, long? payeeBoundTime, int payeeRefusals);
 
 internal enum ReviewOutcome { Done, NotFound, NotPending }

@@ -5,7 +5,7 @@ using PacketTiles.Server.Storage;
 namespace PacketTiles.Server.Economy;
 
 /// <summary>One audit line: who did what to which subject, when.</summary>
-internal sealed record AuditLine(string Operator, string Action, string Subject, long AtMs);
+public sealed record AuditLine(string Operator, string Action, string Subject, long AtMs);
 
 /// <summary>The audit table: written in the transaction of the change it records, never changed afterwards.</summary>
 internal static class Audit

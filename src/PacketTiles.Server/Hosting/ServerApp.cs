@@ -51,6 +51,7 @@ internal static class ServerApp
         var app = builder.Build();
         CheckSettings(app.Services);
         app.UseExceptionHandler();
+        RefusalCounter.UseRefusalCounter(app);
         app.UseRateLimiter();
         app.UseConsoleHeaders();
         app.UseAuthentication();
@@ -111,6 +112,7 @@ internal static class ServerApp
         services.AddSingleton<AdminService>();
         services.AddSingleton<ReportCollector>();
         services.AddSingleton<AdminThrottle>();
+        services.AddSingleton<RefusalCounter>();
         services.AddExceptionHandler<ErrorHandler>();
         services.AddProblemDetails();
         services.AddRateLimits();
