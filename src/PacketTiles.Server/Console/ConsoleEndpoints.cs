@@ -26,6 +26,8 @@ internal static class ConsoleEndpoints
         console.MapOverview();
         console.MapCashOuts();
         console.MapPlayers();
+        console.MapDocuments();
+        console.MapEconomy();
         return app;
     }
 

@@ -18,7 +18,9 @@ internal static class ConsoleHeaders
             headers.XContentTypeOptions = "nosniff";
             headers.XFrameOptions = "DENY";
             headers["Referrer-Policy"] = "no-referrer";
-            headers.CacheControl = "no-store";
+            // as the anti-forgery tokens want it, so that they need not override it
+            headers.CacheControl = "no-cache, no-store";
+            headers.Pragma = "no-cache";
         }
         await next(http);
     });

@@ -3,13 +3,14 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Dapper;
 using Microsoft.Extensions.Options;
+using PacketTiles.Server.Economy;
 using PacketTiles.Server.Options;
 using PacketTiles.Server.Storage;
 
 namespace PacketTiles.Server.Documents;
 
 /// <summary>One stored version of a served document.</summary>
-internal sealed record DocumentVersion(string name, int version, string source, long createTime, int length);
+public sealed record DocumentVersion(string name, int version, string source, long createTime, int length);
 
 /// <summary>
 /// The served documents, kept in the database with every version, so all instances serve the same text;
@@ -75,7 +76,7 @@ internal sealed class DocumentStore
             }
             else
             {
-                await AddVersionAsync(name, text, "default", onlyIfNew: true, CancellationToken.None);
+                await AddVersionAsync(name, text, "default", onlyIfNew: true, basedOn: null, actor: null, CancellationToken.None);
             }
         }
         foreach (var name in new[] { RedPacketName("1.0.0"), RedPacketName("test/1.0.0") })
@@ -100,7 +101,7 @@ internal sealed class DocumentStore
         }
         if (document["getCashLimit"] is JsonValue limit && limit.TryGetValue<int>(out var served) && served == _cashOutYuan) return;
         document["getCashLimit"] = _cashOutYuan;
-        await SaveAsync(name, document.ToJsonString(Indented), "cash-out setting", CancellationToken.None);
+        await SaveAsync(name, document.ToJsonString(Indented), "cash-out setting", actor: null, CancellationToken.None);
         _log.LogInformation("The served document {Name} now offers the cash-out setting of {Yuan} yuan", name, _cashOutYuan);
     }
 
@@ -131,10 +132,13 @@ internal sealed class DocumentStore
             "SELECT body FROM documents WHERE name = @name AND version = @version", new { name, version }, cancellationToken: ct));
     }
 
-    /// <summary>Stores a text as the next version and serves it from now on.</summary>
-    public async Task<DocumentVersion?> SaveAsync(string name, string text, string source, CancellationToken ct)
+    /// <summary>
+    /// Stores a text as the next version and serves it from now on. With <paramref name="basedOn"/>, only when that
+    /// is still the served version; null when it is not (another save came first). A change with an <paramref name="actor"/> is audited.
+    /// </summary>
+    public async Task<DocumentVersion?> SaveAsync(string name, string text, string source, string? actor, CancellationToken ct, int? basedOn = null)
     {
-        var saved = await AddVersionAsync(name, text, source, onlyIfNew: false, ct);
+        var saved = await AddVersionAsync(name, text, source, onlyIfNew: false, basedOn, actor, ct);
         if (saved is not null && _folder is not null)
         {
             // the file now holds the served version: not a change to take in again
@@ -145,8 +149,8 @@ internal sealed class DocumentStore
     }
 
     /// <summary>Serves an earlier version again, as a new version with its text; null when there is no such version.</summary>
-    public async Task<DocumentVersion?> RestoreAsync(string name, int version, CancellationToken ct) =>
-        await TextAsync(name, version, ct) is { } text ? await SaveAsync(name, text, $"restore of {version}", ct) : null;
+    public async Task<DocumentVersion?> RestoreAsync(string name, int version, string actor, CancellationToken ct) =>
+        await TextAsync(name, version, ct) is { } text ? await SaveAsync(name, text, $"restore of {version}", actor, ct) : null;
 
     private async Task<IReadOnlyList<DocumentVersion>> VersionsAsync(string sql, object? args, CancellationToken ct)
     {
@@ -157,22 +161,29 @@ internal sealed class DocumentStore
 
     /// <summary>
     /// A new version after the highest; with <paramref name="onlyIfNew"/> only when the text differs from the
-    /// served one. Null when nothing was added (the same text, or another instance took that version number).
+    /// served one, with <paramref name="basedOn"/> only when that is the served version. Null when nothing was added
+    /// (the same text, another served version, or another instance took that version number). A change with an actor is audited.
     /// </summary>
-    private Task<DocumentVersion?> AddVersionAsync(string name, string text, string source, bool onlyIfNew, CancellationToken ct) =>
+    private Task<DocumentVersion?> AddVersionAsync(string name, string text, string source, bool onlyIfNew, int? basedOn, string? actor,
+        CancellationToken ct) =>
         _store.WriteAsync("document:" + name, async uow =>
         {
-            var served = await uow.QueryFirstOrDefaultAsync<string>(
-                "SELECT body FROM documents WHERE name = @name ORDER BY version DESC LIMIT 1", new { name });
-            if (onlyIfNew && served == text)
+            var served = await uow.QueryFirstOrDefaultAsync<ServedRow>(
+                "SELECT version AS Version, body AS Body FROM documents WHERE name = @name ORDER BY version DESC LIMIT 1", new { name });
+            if ((onlyIfNew && served?.Body == text) || (basedOn is not null && served?.Version != basedOn))
             {
                 return null;
             }
-            return (await uow.QueryFirstOrDefaultAsync<VersionRow>(
+            var added = (await uow.QueryFirstOrDefaultAsync<VersionRow>(
                 "INSERT INTO documents (name, version, body, source, created_ms)"
                 + " SELECT @name, COALESCE(MAX(version), 0) + 1, @text, @source, @now FROM documents WHERE name = @name"
                 + $" ON CONFLICT (name, version) DO NOTHING RETURNING {VersionColumns}",
                 new { name, text, source, now = uow.NowMs }))?.Show();
+            if (added is not null && actor is not null)
+            {
+                await Audit.WriteAsync(uow, actor, $"{source}: version {added.version}", name);
+            }
+            return added;
         }, ct);
 
     /// <summary>SQLite: a file that changed since it was last seen becomes a new version when its text is new.</summary>
@@ -197,7 +208,7 @@ internal sealed class DocumentStore
             // being written: the next request sees it whole
             return;
         }
-        if (await AddVersionAsync(name, text, "file", onlyIfNew: true, ct) is { } added)
+        if (await AddVersionAsync(name, text, "file", onlyIfNew: true, basedOn: null, actor: null, ct) is { } added)
         {
             _log.LogInformation("document {Name} version {Version} taken from its file", name, added.version);
         }
@@ -223,6 +234,12 @@ internal sealed class DocumentStore
         File.WriteAllText(temporary, text);
         File.Move(temporary, path, overwrite: true);
         return new FileInfo(path);
+    }
+
+    private sealed class ServedRow
+    {
+        public long Version { get; set; }
+        public string Body { get; set; } = "";
     }
 
     private sealed class VersionRow

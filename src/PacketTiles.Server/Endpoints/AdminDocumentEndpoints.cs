@@ -1,7 +1,7 @@
 using System.Text;
-using System.Text.Json;
 using Microsoft.AspNetCore.Http.HttpResults;
 using PacketTiles.Server.Documents;
+using PacketTiles.Server.Economy;
 using PacketTiles.Server.Protocol;
 
 namespace PacketTiles.Server.Endpoints;
@@ -54,12 +54,13 @@ internal static class AdminDocumentEndpoints
         {
             return TypedResults.Problem("the document is too large", statusCode: StatusCodes.Status413PayloadTooLarge);
         }
-        if (!IsJson(body))
+        var text = Encoding.UTF8.GetString(body);
+        if (!DocumentCheck.IsJson(text))
         {
             return TypedResults.BadRequest("the document is not JSON");
         }
         // another instance saved the same document at the same moment: nothing was stored, say so
-        return await documents.SaveAsync(name, Encoding.UTF8.GetString(body), "admin", ct) is { } saved ? TypedResults.Ok(saved) : TypedResults.Conflict();
+        return await documents.SaveAsync(name, text, "admin", Actors.AdminApi, ct) is { } saved ? TypedResults.Ok(saved) : TypedResults.Conflict();
     }
 
     private static async Task<Results<Ok<DocumentVersion>, NotFound, BadRequest<string>>> Restore(
@@ -69,22 +70,9 @@ internal static class AdminDocumentEndpoints
         {
             return BadName();
         }
-        return await documents.RestoreAsync(name, version, ct) is { } restored ? TypedResults.Ok(restored) : TypedResults.NotFound();
+        return await documents.RestoreAsync(name, version, Actors.AdminApi, ct) is { } restored ? TypedResults.Ok(restored) : TypedResults.NotFound();
     }
 
     private static BadRequest<string> BadName() =>
         TypedResults.BadRequest("name is gameconfig.json or redpacket/{version}.json");
-
-    private static bool IsJson(byte[] body)
-    {
-        try
-        {
-            using var _ = JsonDocument.Parse(body);
-            return true;
-        }
-        catch (JsonException)
-        {
-            return false;
-        }
-    }
 }
