@@ -52,7 +52,11 @@ public sealed class EmbeddedServer : IDisposable
     {
         var clock = Stopwatch.StartNew();
         while (!_starting.IsCompleted && clock.Elapsed < bound) step();
-        if (_starting.IsCompletedSuccessfully) return _starting.Result.BaseUrl;
+        if (_starting.IsCompletedSuccessfully)
+        {
+            if (_starting.Result.ConsoleUrl is { } console) Log.Info("The operator console: " + console);
+            return _starting.Result.BaseUrl;
+        }
         var reason = _starting.Exception?.GetBaseException().Message ?? $"not listening after {bound.TotalSeconds:0} s";
         Log.Warning("The game server could not start (" + reason + "); playing without it.");
         return null;

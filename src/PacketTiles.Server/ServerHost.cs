@@ -2,7 +2,10 @@ using System.Net;
 using System.Net.Sockets;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.Options;
+using PacketTiles.Server.Console;
 using PacketTiles.Server.Hosting;
+using PacketTiles.Server.Options;
 
 namespace PacketTiles.Server;
 
@@ -68,9 +71,12 @@ public static class ServerHost
                 builder.Services.AddSingleton(clock);
             }
         }, contentRoot: AppContext.BaseDirectory);
+        bool hasOperator;
         try
         {
             await ServerApp.PrepareAsync(app);
+            hasOperator = await ConsoleOperatorSetting.ApplyAsync(app.Services.GetRequiredService<Operators>(),
+                app.Services.GetRequiredService<IOptions<ServerOptions>>().Value.ResolveDataDir(), app.Logger, ct);
             await app.StartAsync(ct);
         }
         catch
@@ -79,7 +85,7 @@ public static class ServerHost
             throw;
         }
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new RunningServer(app, LoopbackForm(address));
+        return new RunningServer(app, LoopbackForm(address), hasOperator);
     }
 
     private static bool IsFree(int port)
@@ -112,14 +118,18 @@ public sealed class RunningServer : IAsyncDisposable
     private readonly WebApplication _app;
     private int _stopped;
 
-    internal RunningServer(WebApplication app, string baseUrl)
+    internal RunningServer(WebApplication app, string baseUrl, bool hasOperator)
     {
         _app = app;
         BaseUrl = baseUrl;
+        ConsoleUrl = hasOperator ? baseUrl + "/console/" : null;
     }
 
     /// <summary>The server's own address without a trailing slash, e.g. http://127.0.0.1:5317.</summary>
     public string BaseUrl { get; }
+
+    /// <summary>The operator console's address, or null when no operator can sign in to it.</summary>
+    public string? ConsoleUrl { get; }
 
     /// <summary>The reward server base URL, e.g. http://127.0.0.1:5317/reward.</summary>
     public string RewardUrl => BaseUrl + "/reward";

@@ -39,6 +39,13 @@ internal sealed class Operators(IStore store)
 
     public async Task<bool> IsEnabledAsync(string name, CancellationToken ct) => await EnabledHashAsync(name, ct) is not null;
 
+    public async Task<bool> AnyEnabledAsync(CancellationToken ct)
+    {
+        await using var connection = await store.OpenReadAsync(ct);
+        return await connection.ExecuteScalarAsync<long>(new CommandDefinition(
+            "SELECT COUNT(*) FROM operators WHERE disabled_ms IS NULL", cancellationToken: ct)) > 0;
+    }
+
     public static bool IsAcceptableName(string name) =>
         name.Length is > 0 and <= MaxNameLength && name.All(c => char.IsLetterOrDigit(c) || c is '.' or '-' or '_');
 
