@@ -9,8 +9,8 @@ public sealed record ConsoleView(string Operator, string FormToken, DateTimeOffs
     {
         var age = Now - DateTimeOffset.FromUnixTimeMilliseconds(ms);
         return age.TotalMinutes < 1 ? "just now"
-            : age.TotalHours < 1 ? $"{(int)age.TotalMinutes} min"
-            : age.TotalDays < 1 ? $"{(int)age.TotalHours} h {age.Minutes} min"
-            : $"{(int)age.TotalDays} d {age.Hours} h";
+            : age.TotalHours < 1 ? $"{(int)age.TotalMinutes} min ago"
+            : age.TotalDays < 1 ? $"{(int)age.TotalHours} h {age.Minutes} min ago"
+            : $"{(int)age.TotalDays} d {age.Hours} h ago";
     }
 }
