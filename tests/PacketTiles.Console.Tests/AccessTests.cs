@@ -101,8 +101,9 @@ public sealed class AccessTests(ConsoleServer server) : IClassFixture<ConsoleSer
         var headers = await answer!.AllHeadersAsync();
         Assert.Equal(ConsoleHeaders.Policy, headers["content-security-policy"]);
         Assert.Contains("no-store", headers["cache-control"]);
-        // the stylesheet still applies under the policy
+        // the stylesheet and the font still apply under the policy
         Assert.Equal("rgb(34, 48, 60)", await page.EvalOnSelectorAsync<string>("header", "e => getComputedStyle(e).backgroundColor"));
+        Assert.True(await page.EvaluateAsync<bool>("async () => { await document.fonts.ready; return document.fonts.check('16px \"Noto Sans\"', 'Sign in') && [...document.fonts].some(f => f.status === 'loaded'); }"));
         await page.Context.CloseAsync();
     }
 }

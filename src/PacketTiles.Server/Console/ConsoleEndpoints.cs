@@ -16,7 +16,7 @@ internal static class ConsoleEndpoints
     public static IEndpointRouteBuilder MapConsole(this IEndpointRouteBuilder app)
     {
         var open = app.MapGroup(ConsoleSession.BasePath).AllowAnonymous();
-        open.MapGet("/console.css", ConsoleAssets.Stylesheet);
+        open.MapAssets();
         open.MapGet("/signin", SignInForm);
         open.MapPost("/signin", SignIn);
 

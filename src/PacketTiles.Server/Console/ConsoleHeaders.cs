@@ -2,12 +2,12 @@ namespace PacketTiles.Server.Console;
 
 /// <summary>
 /// Headers of every console response: a strict Content-Security-Policy (the pages run no script and load only
-/// the console's own stylesheet), no framing, no caching of pages that show orders, no referrer.
+/// the console's own stylesheet and font), no framing, no caching of pages that show orders, no referrer.
 /// </summary>
 internal static class ConsoleHeaders
 {
     public const string Policy =
-        "default-src 'none'; style-src 'self'; img-src 'self'; form-action 'self'; frame-ancestors 'none'; base-uri 'none'";
+        "default-src 'none'; style-src 'self'; font-src 'self'; img-src 'self'; form-action 'self'; frame-ancestors 'none'; base-uri 'none'";
 
     public static IApplicationBuilder UseConsoleHeaders(this IApplicationBuilder app) => app.Use(async (http, next) =>
     {
