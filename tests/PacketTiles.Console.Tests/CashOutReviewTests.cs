@@ -93,6 +93,22 @@ public sealed class CashOutReviewTests(ConsoleServer server) : IClassFixture<Con
     }
 
     [Fact]
+    public async Task An_order_for_another_payee_than_the_bound_one_is_flagged()
+    {
+        var device = await server.NewPlayerWithPacketsAsync(2);
+        var first = (await device.CashOutAsync("王五", "wangwu@example.com")).Json.GetProperty("uuid").GetString()!;
+        var playerId = await PlayerOfAsync(first);
+        await new PacketTiles.Server.Tests.Infrastructure.Admin(server.Http).OkAsync(HttpMethod.Post, $"/admin/players/{playerId}/payee/unbind");
+        var second = (await device.CashOutAsync("赵六", "zhaoliu@example.com")).Json.GetProperty("uuid").GetString()!;
+
+        var page = await server.SignedInAsync();
+        await page.GotoAsync("/console/cashouts");
+        await Expect(page.Locator("tr", new() { HasText = first[..8] }).Locator(".flag")).ToHaveTextAsync("other payee");
+        await Expect(page.Locator("tr", new() { HasText = second[..8] }).Locator(".flag")).ToHaveCountAsync(0);
+        await page.Context.CloseAsync();
+    }
+
+    [Fact]
     public async Task A_missing_order_answers_a_clear_page()
     {
         var page = await server.SignedInAsync();
