@@ -37,6 +37,7 @@ public sealed class AccessTests(ConsoleServer server) : IClassFixture<ConsoleSer
         var tokenless = await page.APIRequest.PostAsync($"/console/cashouts/{uuid}/approve",
             new() { Form = page.APIRequest.CreateFormData().Set("confirm", "yes"), MaxRedirects = 0 });
         Assert.Equal(400, tokenless.Status);
+        Assert.Contains("The form was refused and nothing changed", await tokenless.TextAsync());
 
         await using var db = server.Database.Open();
         Assert.Equal("pending review", await db.ExecuteScalarAsync<string>("SELECT status FROM cash_orders WHERE uuid = @uuid", new { uuid }));

@@ -45,6 +45,26 @@ internal static class ConsoleEndpoints
     public static RazorComponentResult<NoticePage> Notice(HttpContext http, int status, string title, string text, string section, string back) =>
         Page<NoticePage>(new { View = View(http), Title = title, Text = text, Section = section, Back = back }, status);
 
+    /// <summary>
+    /// A page for a form the framework refused before its handler ran (no or a stale anti-forgery token, a malformed
+    /// body), which is otherwise an empty 400.
+    /// </summary>
+    public static IApplicationBuilder UseConsoleRefusalPage(this IApplicationBuilder app) =>
+        app.UseStatusCodePages(context =>
+            context.HttpContext.Request.Path.StartsWithSegments(ConsoleSession.BasePath)
+            && context.HttpContext.Response.StatusCode == StatusCodes.Status400BadRequest
+                ? RefusedAsync(context.HttpContext, StatusCodes.Status400BadRequest)
+                : Task.CompletedTask);
+
+    private static Task RefusedAsync(HttpContext http, int status) =>
+        Page<NoticePage>(new
+        {
+            View = http.User.Identity?.IsAuthenticated == true ? View(http) : null,
+            Title = "Refused",
+            Text = "The form was refused and nothing changed: it was not sent from a page of this console, or the page was too old. Open the page again.",
+            Back = ConsoleSession.BasePath + "/",
+        }, status).ExecuteAsync(http);
+
     private static RazorComponentResult<SignInPage> SignInForm(HttpContext http, string? error = null, int status = StatusCodes.Status200OK) =>
         Page<SignInPage>(new { FormToken = http.RequestServices.GetRequiredService<IAntiforgery>().GetAndStoreTokens(http).RequestToken!, Error = error }, status);
 

@@ -54,6 +54,7 @@ internal static class ServerApp
         RefusalCounter.UseRefusalCounter(app);
         app.UseRateLimiter();
         app.UseConsoleHeaders();
+        app.UseConsoleRefusalPage();
         app.UseAuthentication();
         app.UseAuthorization();
         app.UseAntiforgery();
