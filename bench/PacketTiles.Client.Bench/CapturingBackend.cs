@@ -23,6 +23,9 @@ sealed class CapturingBackend(IBackend inner) : IBackend
     }
 
     public void EndDraw() => inner.EndDraw();
+    public void SkipFrame() => inner.SkipFrame();
+    public bool FrameRequested => inner.FrameRequested;
+    public Vector2 MeasureText(ReadOnlySpan<char> text, float fontSize) => inner.MeasureText(text, fontSize);
     public void PollInput(InputFrame input) => inner.PollInput(input);
     public Vector2 ScreenSize => inner.ScreenSize;
     public double RealTime => inner.RealTime;

@@ -17,6 +17,8 @@ public sealed class RaylibBackend : IBackend
     private readonly List<Texture2D> _textures = new();
     private readonly ScreenshotQueue _screenshots = new();
     private readonly InputReader _input;
+    private readonly double _frameSeconds;
+    private double _frameEndedAt;
 
     public RaylibBackend(RaylibBackendOptions options)
     {
@@ -25,12 +27,14 @@ public sealed class RaylibBackend : IBackend
         var chinese = new FontFace(options.ChineseFontPath);
 
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
-        Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        // no multisampling: shapes draw their own soft edges (see SoftShapes), and still frames are not presented again
+        Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint);
         Rl.InitWindow(options.Width, options.Height, options.Title);
         // Esc belongs to the game (it closes panels), not to Raylib
         Rl.SetExitKey(KeyboardKey.Null);
         Rl.SetWindowMinSize(options.Width / 4, options.Height / 4);
         if (options.TargetFps > 0) Rl.SetTargetFPS(options.TargetFps);
+        _frameSeconds = options.TargetFps > 0 ? 1.0 / options.TargetFps : 0;
 
         var emSize = MathF.Min(MaxAtlasEmSize, AtlasEmSize * MathF.Max(1, Rl.GetWindowScaleDPI().X));
         _font = new FontAtlas(latin, chinese, emSize, options.InitialCharacters);
@@ -55,9 +59,14 @@ public sealed class RaylibBackend : IBackend
 
     public void PollInput(InputFrame input) => _input.Read(input);
 
+    public bool FrameRequested => _screenshots.Pending;
+
+    public Vector2 MeasureText(ReadOnlySpan<char> text, float fontSize) => _font.Measure(text, fontSize);
+
     public IRenderer BeginDraw(Color clear)
     {
         _font.BeginFrame();
+        _renderer.Pixel = 1 / MathF.Max(1, Rl.GetWindowScaleDPI().X);
         Rl.BeginDrawing();
         Rl.ClearBackground(clear.ToRaylib());
         return _renderer;
@@ -69,6 +78,20 @@ public sealed class RaylibBackend : IBackend
         // the back buffer holds the frame only until it is swapped
         _screenshots.WriteFromScreen();
         Rl.EndDrawing();
+        _frameEndedAt = Rl.GetTime();
+    }
+
+    /// <summary>
+    /// Presents nothing: waits out the rest of the frame, as EndDrawing would, then reads the window's events.
+    /// Event waiting would do the first with less, but would stall the game's timers and network replies.
+    /// </summary>
+    public void SkipFrame()
+    {
+        var left = _frameEndedAt + _frameSeconds - Rl.GetTime();
+        // whole milliseconds: a frame nobody sees need not be exact, and sleeping costs no CPU where busy waiting would
+        if (left > 0) Thread.Sleep(TimeSpan.FromMilliseconds(Math.Round(left * 1000)));
+        Rl.PollInputEvents();
+        _frameEndedAt = Rl.GetTime();
     }
 
     public string GetClipboardText() => Rl.GetClipboardText_() ?? "";

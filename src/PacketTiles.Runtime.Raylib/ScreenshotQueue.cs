@@ -13,6 +13,8 @@ internal sealed class ScreenshotQueue
 
     public void Enqueue(string path) => _paths.Add(path);
 
+    public bool Pending => _paths.Count > 0;
+
     public void WriteFromScreen()
     {
         if (_paths.Count == 0) return;

@@ -55,6 +55,9 @@ public sealed class ScriptedInput(IBackend inner) : IBackend
     public IAudioDevice Audio => inner.Audio;
     public IRenderer BeginDraw(Color clear) => inner.BeginDraw(clear);
     public void EndDraw() => inner.EndDraw();
+    public void SkipFrame() => inner.SkipFrame();
+    public bool FrameRequested => inner.FrameRequested;
+    public Vector2 MeasureText(ReadOnlySpan<char> text, float fontSize) => inner.MeasureText(text, fontSize);
     public string GetClipboardText() => inner.GetClipboardText();
     public void SetClipboardText(string text) => inner.SetClipboardText(text);
     public void SaveScreenshot(string path) => inner.SaveScreenshot(path);

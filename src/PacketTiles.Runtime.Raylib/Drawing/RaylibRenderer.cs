@@ -9,28 +9,15 @@ internal sealed class RaylibRenderer(FontAtlas font) : IRenderer
 {
     private readonly Stack<RectF> _clips = new();
 
-    public void FillRect(RectF rect, float rotation, Color color, float cornerRadius)
-    {
-        var tint = color.ToRaylib();
-        var shortSide = MathF.Min(rect.width, rect.height);
-        if (cornerRadius > 0 && shortSide > 0)
-        {
-            if (rotation == 0)
-                Rl.DrawRectangleRounded(ToRectangle(rect), MathF.Min(1, cornerRadius / (shortSide / 2)), 0, tint);
-            else
-                RotatedRoundedRect.Draw(rect, rotation, cornerRadius, tint);
-            return;
-        }
-        var centre = rect.center;
-        Rl.DrawRectanglePro(new Rectangle(centre.X, centre.Y, rect.width, rect.height), new Vector2(rect.width / 2, rect.height / 2), rotation, tint);
-    }
+    /// <summary>One framebuffer pixel in logical pixels, for the soft edges of shapes.</summary>
+    public float Pixel { get; set; } = 1;
 
-    public void FillPie(Vector2 centre, float radius, float startAngle, float sweep, Color color)
-    {
-        // Raylib measures from three o'clock, growing clockwise on screen
-        var start = startAngle - 90;
-        Rl.DrawCircleSector(centre, radius, start, start + sweep, 0, color.ToRaylib());
-    }
+    public void FillRect(RectF rect, float rotation, Color color, float cornerRadius) =>
+        SoftShapes.Rect(rect, rotation, cornerRadius, color.ToRaylib(), Pixel);
+
+    // Raylib measures from three o'clock, growing clockwise on screen
+    public void FillPie(Vector2 centre, float radius, float startAngle, float sweep, Color color) =>
+        SoftShapes.Pie(centre, radius, startAngle - 90, sweep, color.ToRaylib(), Pixel);
 
     public void DrawTexture(TextureHandle texture, RectF rect, float rotation, Color tint)
     {
@@ -85,6 +72,4 @@ internal sealed class RaylibRenderer(FontAtlas font) : IRenderer
         float right = MathF.Min(a.xMax, b.xMax), bottom = MathF.Min(a.yMax, b.yMax);
         return new RectF(left, top, MathF.Max(0, right - left), MathF.Max(0, bottom - top));
     }
-
-    private static Rectangle ToRectangle(RectF rect) => new(rect.x, rect.y, rect.width, rect.height);
 }

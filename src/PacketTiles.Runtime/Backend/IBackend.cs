@@ -27,8 +27,21 @@ public interface IBackend : IDisposable
     /// <summary>Reads this frame's platform events into <paramref name="input"/> (cleared by the caller).</summary>
     void PollInput(InputFrame input);
 
+    /// <summary>Starts presenting a frame: the whole screen is drawn anew between this and <see cref="EndDraw"/>.</summary>
     IRenderer BeginDraw(Color clear);
     void EndDraw();
+
+    /// <summary>
+    /// This frame shows nothing new, so nothing is presented: the backend still takes in the platform's events
+    /// and keeps the frame pace, as <see cref="EndDraw"/> would.
+    /// </summary>
+    void SkipFrame();
+
+    /// <summary>The backend needs the next frame presented even if nothing changed (a queued screenshot).</summary>
+    bool FrameRequested { get; }
+
+    /// <summary>Size in pixels of one line of text, as the renderer will draw it; the font size is the em size in pixels.</summary>
+    Vector2 MeasureText(ReadOnlySpan<char> text, float fontSize);
 
     IAudioDevice Audio { get; }
 

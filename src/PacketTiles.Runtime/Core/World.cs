@@ -16,12 +16,14 @@ public sealed class World : IDisposable
     readonly List<Component> _pendingComponents = new();
     double _lastRealTime;
     bool _hadFocus = true;
+    readonly FramePresenter _presenter;
     // a world made while another runs (a test's inner world) hands the current one back when disposed
     readonly World? _previous;
 
     public World(IBackend backend)
     {
         Backend = backend;
+        _presenter = new FramePresenter(backend);
         Routines = new RoutineScheduler(Clock);
         _previous = Current;
         Current = this;
@@ -42,7 +44,7 @@ public sealed class World : IDisposable
 
     public void RequestQuit() => QuitRequested = true;
 
-    /// <summary>Runs one frame: input, starts, updates, tweens, routines, removals and screen loads, saving, drawing.</summary>
+    /// <summary>Runs one frame: input, starts, updates, tweens, routines, removals and screen loads, saving, drawing (presented only when it changed).</summary>
     public void Step()
     {
         Input.Read(Backend);
@@ -65,10 +67,10 @@ public sealed class World : IDisposable
         PlayerPrefs.SaveIfChanged();
         Backend.Audio.Update();
 
-        var renderer = Backend.BeginDraw(Ui.ClearColor);
+        var drawing = _presenter.Begin(Ui.ClearColor);
         Ui.Layout(this);
-        Ui.Draw(this, renderer);
-        Backend.EndDraw();
+        Ui.Draw(this, drawing);
+        _presenter.End();
     }
 
     /// <summary>

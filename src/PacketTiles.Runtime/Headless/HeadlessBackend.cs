@@ -4,7 +4,8 @@ namespace PacketTiles.Runtime;
 
 /// <summary>
 /// A backend with no window: a virtual clock advanced by 1/60 s per frame, scripted keys and pointer,
-/// and drawing and audio recorded, so whole flows run in tests in milliseconds.
+/// and drawing and audio recorded, so whole flows run in tests in milliseconds. <see cref="Renderer"/>
+/// holds the last frame presented: what the screen would show.
 /// </summary>
 public sealed class HeadlessBackend : IBackend
 {
@@ -66,13 +67,22 @@ public sealed class HeadlessBackend : IBackend
         else input.Pointer.Add(new PointerReading(PointerPosition, PointerDown));
     }
 
+    /// <summary>Frames put on the (imaginary) screen; a frame that showed nothing new is not one of them.</summary>
+    public int FramesPresented { get; private set; }
+
     public IRenderer BeginDraw(Color clear)
     {
         Renderer.BeginFrame();
         return Renderer;
     }
 
-    public void EndDraw() { }
+    public void EndDraw() => FramesPresented++;
+
+    public void SkipFrame() { }
+
+    public bool FrameRequested => false;
+
+    public Vector2 MeasureText(ReadOnlySpan<char> text, float fontSize) => Renderer.MeasureText(text, fontSize);
 
     public string GetClipboardText() => _clipboard;
     public void SetClipboardText(string text) => _clipboard = text;

@@ -74,9 +74,15 @@ public class TextTests
         label.raycastTarget = false;
         scene.Step(3);
 
-        // the UI's drawing alone: the rest of the frame is not the text's to answer for
+        // the UI's drawing alone, into the list every frame is written down in: the rest of the frame is not the text's to answer for
+        var frame = new DrawList(scene.Backend);
+        scene.World.Ui.Draw(scene.World, frame);
         var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 5; i++) scene.World.Ui.Draw(scene.World, scene.Backend.BeginDraw(Color.black));
+        for (var i = 0; i < 5; i++)
+        {
+            frame.Reset(Color.black);
+            scene.World.Ui.Draw(scene.World, frame);
+        }
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
