@@ -15,7 +15,7 @@ public static class DesktopRunner
     public const int ExitBadOptions = 2;
     public const int ExitFolderBusy = 3;
 
-    // the first screen waits this long at most for the embedded server
+    // the start-up wiring waits this long at most for the embedded server, from the server's start
     static readonly TimeSpan ServerStartBound = TimeSpan.FromSeconds(10);
 
     public static int Run(DesktopOptions options)
@@ -44,40 +44,51 @@ public static class DesktopRunner
             return ExitNoDisplay;
         }
 
-        if (!DataFolder.TryPrepare(options.DataDir, out _, out var problem))
+        if (!DataFolder.TryPrepare(options.DataDir, out var dataDir, out var problem))
         {
             Console.Error.WriteLine(problem);
             return ExitDataFolderUnusable;
         }
+        // the folder is this game's before its server opens the database in it: one game, one server, one writer
+        if (!GameApp.TryLock(dataDir, out var folderLock, out var busy))
+        {
+            Console.Error.WriteLine(busy);
+            return ExitFolderBusy;
+        }
+        using var heldFolder = folderLock;
+        // the server starts first, on workers, and comes up while the window opens and the board is drawn
+        using var server = options.Offline || options.Server != null ? null : EmbeddedServer.Start(dataDir);
 
-        // the window opens on this thread; meanwhile a worker reads the build configuration and the language
-        // tables, which also readies the JSON reader for everything read after them
+        // meanwhile a worker reads the build configuration and the language tables, which also readies the
+        // JSON reader for everything read after them
         var warmUp = Task.Run(() => Lang.For(options.Language ?? AppConfig.Instance.lang));
         using var input = new ScriptedInput(CreateBackend(options));
         warmUp.Wait();
-        var app = GameApp.Create(input, new GameOptions
+        using var app = GameApp.Create(input, new GameOptions
         {
-            DataDir = options.DataDir, Seed = options.Seed, Language = options.Language, ServerUrl = options.Server, Offline = options.Offline,
-        }, out var error);
-        if (app == null)
+            DataDir = dataDir, Seed = options.Seed, Language = options.Language, ServerUrl = options.Server, Offline = options.Offline,
+        }, heldFolder);
+        if (server != null)
         {
-            Console.Error.WriteLine(error);
-            return ExitFolderBusy;
+            var listening = server.ListeningWithin(ServerStartBound);
+            // a headless run's clock is virtual: it starts on the server's address, so its frames repeat from run to run
+            if (options.Headless) app.UseServer(listening.GetAwaiter().GetResult());
+            else app.UseServer(listening);
         }
-        using (app)
-        using (var server = options.Offline || options.Server != null ? null : EmbeddedServer.Start(app.DataDir))
+        try
         {
-            try
-            {
-                if (server != null) app.UseServer(server.WaitUntilListening(() => app.Step(), ServerStartBound));
-                Play(app, input, script, options);
-            }
-            catch (ScriptException e)
-            {
-                Console.Error.WriteLine(e.Message);
-                return ExitScriptError;
-            }
-            if (options.Screenshot != null) app.Backend.SaveScreenshot(options.Screenshot);
+            Play(app, input, script, options);
+        }
+        catch (ScriptException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return ExitScriptError;
+        }
+        if (options.Screenshot != null)
+        {
+            // the frame after the request is presented, changed or not, and written before it is swapped
+            app.Backend.SaveScreenshot(options.Screenshot);
+            app.Step();
         }
         return ExitOk;
     }

@@ -7,13 +7,14 @@ namespace PacketTiles.Desktop;
 
 /// <summary>
 /// The game server hosted in this process when no server is given: 127.0.0.1:5317 or the next free port,
-/// SQLite in the game's data folder. It starts while the window already draws.
+/// SQLite in the game's data folder. It starts before the window opens and listens while the board is drawn.
 /// </summary>
 public sealed class EmbeddedServer : IDisposable
 {
     public const string FolderName = "server";
 
     readonly Task<RunningServer> _starting;
+    readonly Stopwatch _sinceStart = Stopwatch.StartNew();
 
     EmbeddedServer(Task<RunningServer> starting) => _starting = starting;
 
@@ -45,13 +46,13 @@ public sealed class EmbeddedServer : IDisposable
     }
 
     /// <summary>
-    /// Runs frames through <paramref name="step"/> until the server listens or <paramref name="bound"/> has passed;
-    /// the server's address, or null (logged) when it could not start in time.
+    /// The server's address once it listens, or null (logged) when it could not start within <paramref name="bound"/>
+    /// of its start: the run then plays offline.
     /// </summary>
-    public string? WaitUntilListening(Action step, TimeSpan bound)
+    public Task<string?> ListeningWithin(TimeSpan bound) => Task.Run(async () =>
     {
-        var clock = Stopwatch.StartNew();
-        while (!_starting.IsCompleted && clock.Elapsed < bound) step();
+        var waited = bound - _sinceStart.Elapsed;
+        if (waited > TimeSpan.Zero) await Task.WhenAny(_starting, Task.Delay(waited));
         if (_starting.IsCompletedSuccessfully)
         {
             if (_starting.Result.ConsoleUrl is { } console) Log.Info("The operator console: " + console);
@@ -59,8 +60,8 @@ public sealed class EmbeddedServer : IDisposable
         }
         var reason = _starting.Exception?.GetBaseException().Message ?? $"not listening after {bound.TotalSeconds:0} s";
         Log.Warning("The game server could not start (" + reason + "); playing without it.");
-        return null;
-    }
+        return (string?)null;
+    });
 
     public void Dispose()
     {

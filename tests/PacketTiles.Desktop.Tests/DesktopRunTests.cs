@@ -82,6 +82,23 @@ public class DesktopRunTests
         }
     }
 
+    [Fact]
+    public void An_embedded_server_that_cannot_start_leaves_the_game_offline_with_a_warning()
+    {
+        using var dir = new TempDir();
+        var data = Path.Combine(dir.Path, "data");
+        Directory.CreateDirectory(data);
+        // a file where the server's folder belongs
+        File.WriteAllText(Path.Combine(data, "server"), "");
+        var run = GameProcess.Run(["--headless", "--data-dir", data, "--script", GameProcess.WriteScript(dir.Path, "start\nsettle\nkey Left\nwait 0.5\ndump\n")]);
+
+        Assert.True(run.ExitCode == 0, run.Error);
+        var dump = Dump(run);
+        Assert.Equal(JsonValueKind.Null, dump.GetProperty("server").ValueKind);
+        Assert.Contains("Warning: The game server could not start (", run.Output);
+        Assert.Contains("Warning: No game server for this run: playing offline.", run.Output);
+    }
+
     [Theory]
     [InlineData("start\nclick MainPanel/NoSuchButton\n", "no visible object")]
     [InlineData("start\nhop\n", "unknown command")]

@@ -48,6 +48,27 @@ public class WindowTests
         Assert.True(dump.RootElement.GetProperty("tiles").GetArrayLength() >= 3);
     }
 
+    // at rest nothing new is presented, so the screenshot's own frame must be
+    [Fact]
+    public void A_screenshot_asked_for_at_rest_is_written_by_the_next_frame()
+    {
+        using var display = new VirtualDisplay();
+        using var dir = new TempDir();
+        var shot = Path.Combine(dir.Path, "shots", "rest.png");
+        var script = GameProcess.WriteScript(dir.Path, $"start\nwait 2\nscreenshot {shot}\nframes 1\ndump\nwait 3\nquit\n");
+        using var game = GameProcess.Start(
+            ["--offline", "--data-dir", Path.Combine(dir.Path, "data"), "--script", script, "--window", "540x960"],
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Name });
+
+        game.WaitForLine(l => l.StartsWith("{\"state\"", StringComparison.Ordinal));
+        var written = File.Exists(shot);
+        var run = game.WaitForExit();
+
+        Assert.True(run.ExitCode == 0, run.Error);
+        Assert.True(written, "the screenshot should be written while the game still runs");
+        Assert.True(DistinctColours(PngImage.Load(shot)) > 12, "the screenshot should show the board");
+    }
+
     [Fact]
     public void A_real_click_shorter_than_a_frame_opens_the_pause_panel()
     {

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using PacketTiles.Game.Config;
 using PacketTiles.Game.Foundation;
 using PacketTiles.Game.Screens;
@@ -11,11 +12,14 @@ namespace PacketTiles.Game.Hosting;
 /// </summary>
 public sealed class GameApp : IDisposable
 {
-    readonly DataFolderLock _folderLock;
+    // released with the app only when the app took it
+    readonly DataFolderLock? _ownLock;
+    Task<string?>? _serverListening;
+    bool _started;
 
-    GameApp(IBackend backend, GameOptions options, DataFolderLock folderLock, string dataDir)
+    GameApp(IBackend backend, GameOptions options, DataFolderLock? ownLock, string dataDir)
     {
-        _folderLock = folderLock;
+        _ownLock = ownLock;
         Options = options;
         DataDir = dataDir;
         // first, so that what opening the preferences says (a damaged file, a restored copy) is in the file too
@@ -54,9 +58,25 @@ public sealed class GameApp : IDisposable
     /// </summary>
     public void UseServer(string? serverUrl)
     {
+        _serverListening = null;
         if (serverUrl == null) Log.Warning("No game server for this run: playing offline.");
         Run.Server = serverUrl == null ? RunAddresses.Offline : RunAddresses.OnServer(serverUrl);
     }
+
+    /// <summary>
+    /// Points the run at a server still starting (the embedded one), before <see cref="Start"/>: the board is drawn
+    /// and played at once, while the run calls no server; the services that call it are made in the first frame
+    /// after <paramref name="listening"/> gives the address, or null when the server did not start (the run is then
+    /// offline), so the first configuration request finds the server listening.
+    /// </summary>
+    public void UseServer(Task<string?> listening)
+    {
+        Run.Server = RunAddresses.Offline;
+        _serverListening = listening;
+    }
+
+    /// <summary>Whether the run's server address is still to come.</summary>
+    public bool AwaitsServer => _serverListening != null;
 
     // frames of a fixed step pass virtual time, and the wall clock the game reads must pass with them
     static TimeProvider WallClockFor(IBackend backend) =>
@@ -73,34 +93,59 @@ public sealed class GameApp : IDisposable
     /// <summary>Opens the game on its data folder; null (with the reason) when another game holds that folder.</summary>
     public static GameApp? Create(IBackend backend, GameOptions options, out string? error)
     {
-        var dataDir = DataFolder.Prepare(options.DataDir);
-        if (!DataFolderLock.TryAcquire(dataDir, out var folderLock))
-        {
-            error = $"Another PacketTiles is already running on the data folder {dataDir}.";
-            return null;
-        }
-        error = null;
-        return new GameApp(backend, options, folderLock, dataDir);
+        if (!TryLock(options.DataDir, out var folderLock, out error)) return null;
+        return new GameApp(backend, options, folderLock, folderLock.Folder);
     }
 
-    /// <summary>Makes the services that live for the whole run and loads the first screen at the end of the next frame.</summary>
+    /// <summary>Opens the game on a data folder the caller holds (and releases after the app); the folder option is that folder.</summary>
+    public static GameApp Create(IBackend backend, GameOptions options, DataFolderLock heldFolder) =>
+        new(backend, options with { DataDir = heldFolder.Folder }, null, heldFolder.Folder);
+
+    /// <summary>Takes the data folder's lock; false (with the reason) when another game holds it.</summary>
+    public static bool TryLock(string? dataDir, [NotNullWhen(true)] out DataFolderLock? folderLock, out string? error)
+    {
+        var folder = DataFolder.Prepare(dataDir);
+        error = DataFolderLock.TryAcquire(folder, out folderLock) ? null : $"Another PacketTiles is already running on the data folder {folder}.";
+        return folderLock != null;
+    }
+
+    /// <summary>
+    /// Makes the services that live for the whole run and loads the first screen at the end of the next frame;
+    /// the services that call the server wait for its address when it is still to come.
+    /// </summary>
     public void Start()
     {
-        GameServices.Create(World);
+        GameServices.CreateForBoard(World);
         World.Screens.Register(BoardScreen.Name, BoardScreen.Build);
         World.Screens.Load(BoardScreen.Name);
+        _started = true;
+        if (!AwaitsServer) GameServices.CreateForServer();
     }
 
     public void Step(int frames = 1)
     {
-        for (var i = 0; i < frames; i++) World.Step();
+        for (var i = 0; i < frames; i++) Frame();
     }
 
     /// <summary>Runs frames until at least <paramref name="seconds"/> of game time have passed.</summary>
     public void RunFor(float seconds)
     {
         var until = World.Clock.timeAsDouble + seconds;
-        while (World.Clock.timeAsDouble < until - 1e-6) World.Step();
+        while (World.Clock.timeAsDouble < until - 1e-6) Frame();
+    }
+
+    void Frame()
+    {
+        SettleServer();
+        World.Step();
+    }
+
+    // the address arrived (or the server gave up): what calls the server is made before this frame's starts
+    void SettleServer()
+    {
+        if (_serverListening is not { IsCompleted: true } listening) return;
+        UseServer(listening.IsCompletedSuccessfully ? listening.Result : null);
+        if (_started) GameServices.CreateForServer();
     }
 
     public void Dispose()
@@ -109,6 +154,6 @@ public sealed class GameApp : IDisposable
         World.Dispose();
         if (!Options.Quiet) Log.CloseFile();
         Run.Dispose();
-        _folderLock.Dispose();
+        _ownLock?.Dispose();
     }
 }

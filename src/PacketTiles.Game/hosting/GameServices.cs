@@ -9,15 +9,18 @@ namespace PacketTiles.Game.Hosting;
 
 /// <summary>
 /// The one ordered place where the objects that outlive every screen are made, each on a root object of its own,
-/// on the main thread: the two dispatchers first, so no callback from another thread ever has to make one; then
-/// the trackers, the audio manager, the red-packet and ad layers, the toolkit, and last the start-up wiring.
+/// on the main thread, in two parts. What the board screen needs comes first: the two dispatchers, so no callback
+/// from another thread ever has to make one; then the trackers, the audio manager, the red-packet and ad layers.
+/// What calls the run's server comes once its address is settled (an embedded server listens, or the run is
+/// offline): the toolkit, and last the start-up wiring.
 /// </summary>
 public static class GameServices
 {
     static readonly string[] SfxClips = ["GameOver", "button", "Move-Success"];
     static readonly string[] MusicClips = ["bg3"];
 
-    public static void Create(World world)
+    /// <summary>The services the board screen plays with; none of them reads the run's server address.</summary>
+    public static void CreateForBoard(World world)
     {
         _ = MainThreadDispatcher.Instance;
         _ = RedPacket.MainThreadDispatcher.Instance;
@@ -25,6 +28,11 @@ public static class GameServices
         CreateAudio(world);
         RedPacketLayer.Build();
         AdOverlay.Build();
+    }
+
+    /// <summary>The services that read the run's server address, made once it is settled.</summary>
+    public static void CreateForServer()
+    {
         ToolkitServices.Create();
         // its start, in the next frame, starts the configuration load and everything that follows from it
         _ = GameConfigManager.Instance;

@@ -96,7 +96,7 @@ public sealed class ScriptRunner(GameApp app, ScriptedInput input, TextWriter ou
                     Log.Warning("settle: still waiting after 10 s for " + Pending());
                     yield break;
                 }
-                if (app.Run.Requests.Count > 0) Thread.Sleep(1);
+                if (app.Run.Requests.Count > 0 || app.AwaitsServer) Thread.Sleep(1);
             }
         }
         finally
@@ -105,11 +105,13 @@ public sealed class ScriptRunner(GameApp app, ScriptedInput input, TextWriter ou
         }
     }
 
-    bool IsQuiet() => app.Run.Requests.Count == 0 && !app.World.FindObjectsOfType<IPendingWork>().Any(w => w.HasPendingWork);
+    // a server still starting is work to come: its address brings the start-up wiring and the first requests
+    bool IsQuiet() => !app.AwaitsServer && app.Run.Requests.Count == 0 && !app.World.FindObjectsOfType<IPendingWork>().Any(w => w.HasPendingWork);
 
     string Pending()
     {
         var pending = app.Run.Requests.Describe();
+        if (app.AwaitsServer) pending.Add("the game server to listen");
         pending.AddRange(app.World.FindObjectsOfType<IPendingWork>().Where(w => w.HasPendingWork).Select(w => w.GetType().FullName + " queue"));
         return pending.Count == 0 ? "nothing" : string.Join(", ", pending);
     }

@@ -30,6 +30,24 @@ public class InputTests
     }
 
     [Fact]
+    public void A_board_at_rest_presents_nothing_and_a_key_pressed_then_shows_within_two_frames()
+    {
+        using var game = BoardSession.Start(board: OneTile, score: 10);
+        game.Settle();
+        var presented = game.Backend.FramesPresented;
+        // two seconds of 1/60 s frames: only the refresh once a second reaches the screen
+        game.App.Step(120);
+        Assert.Equal(presented + 2, game.Backend.FramesPresented);
+        presented = game.Backend.FramesPresented;
+
+        game.Backend.PressKey(Key.Right);
+        game.App.Step(2);
+
+        Assert.True(game.Backend.FramesPresented > presented, "the move should be on the screen");
+        Assert.Equal(7, game.Game.allTile[0].index);
+    }
+
+    [Fact]
     public void A_key_pressed_while_a_move_is_animated_is_ignored_not_queued()
     {
         using var game = BoardSession.Start(board: OneTile, score: 10);
