@@ -25,6 +25,8 @@ public sealed class RaylibBackend : IBackend
         if (!CanOpenWindow(out var reason)) throw new InvalidOperationException(reason);
         var latin = new FontFace(options.LatinFontPath);
         var chinese = new FontFace(options.ChineseFontPath);
+        // the glyphs are rendered while the window opens, at the size a window of scale 1 wants (a HiDPI one renders again)
+        var firstGlyphs = Task.Run(() => FontAtlas.Render(latin, chinese, AtlasEmSize, options.InitialCharacters));
 
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         // no multisampling: shapes draw their own soft edges (see SoftShapes), and still frames are not presented again
@@ -37,7 +39,7 @@ public sealed class RaylibBackend : IBackend
         _frameSeconds = options.TargetFps > 0 ? 1.0 / options.TargetFps : 0;
 
         var emSize = MathF.Min(MaxAtlasEmSize, AtlasEmSize * MathF.Max(1, Rl.GetWindowScaleDPI().X));
-        _font = new FontAtlas(latin, chinese, emSize, options.InitialCharacters);
+        _font = new FontAtlas(latin, chinese, emSize, options.InitialCharacters, firstGlyphs.Result);
         _renderer = new RaylibRenderer(_font);
         _audio = new RaylibAudioDevice();
         _input = new InputReader();

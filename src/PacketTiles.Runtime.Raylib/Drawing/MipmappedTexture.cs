@@ -12,7 +12,16 @@ internal static class MipmappedTexture
 {
     public static Texture2D Load(Raylib_cs.Image image)
     {
-        Rl.ImageMipmaps(ref image);
+        AddMipmaps(ref image);
+        return Upload(image);
+    }
+
+    /// <summary>The CPU's part, which needs no window: any thread may do it.</summary>
+    public static void AddMipmaps(ref Raylib_cs.Image image) => Rl.ImageMipmaps(ref image);
+
+    /// <summary>The window's part, on its thread: the image (mipmaps made) becomes a texture and is freed.</summary>
+    public static Texture2D Upload(Raylib_cs.Image image)
+    {
         var texture = Rl.LoadTextureFromImage(image);
         Rl.UnloadImage(image);
         Rl.SetTextureFilter(texture, TextureFilter.Trilinear);

@@ -17,19 +17,40 @@ internal sealed class FontAtlas : IDisposable
     private readonly FontFace _latin;
     private readonly FontFace _chinese;
     private readonly float _emSize;
-    private readonly HashSet<int> _wanted = new();
+    private readonly HashSet<int> _wanted;
     private GlyphAtlas _atlas;
     private bool _builtThisFrame;
     private bool _stale;
 
-    public FontAtlas(FontFace latin, FontFace chinese, float emSize, string initialCharacters)
+    /// <summary>
+    /// The atlas at <paramref name="emSize"/> of ASCII and <paramref name="initialCharacters"/>, from
+    /// <paramref name="rendered"/> (see <see cref="Render"/>) when that was rendered at this size, else rendered here.
+    /// </summary>
+    public FontAtlas(FontFace latin, FontFace chinese, float emSize, string initialCharacters, GlyphSheet? rendered = null)
     {
         _latin = latin;
         _chinese = chinese;
         _emSize = emSize;
-        for (var c = 32; c < 127; c++) _wanted.Add(c);
-        Collect(initialCharacters);
-        _atlas = GlyphAtlasBuilder.Build(_latin, _chinese, _wanted, _emSize);
+        _wanted = Wanted(latin, chinese, initialCharacters);
+        if (rendered is { } sheet && sheet.EmSize == emSize) _atlas = GlyphAtlasBuilder.Upload(sheet);
+        else
+        {
+            if (rendered != null) Rl.UnloadImage(rendered.Image);
+            _atlas = GlyphAtlasBuilder.Build(_latin, _chinese, _wanted, _emSize);
+        }
+    }
+
+    /// <summary>The first atlas's image, rendered without a window (on any thread) for <see cref="FontAtlas(FontFace, FontFace, float, string, GlyphSheet?)"/>.</summary>
+    public static GlyphSheet Render(FontFace latin, FontFace chinese, float emSize, string initialCharacters) =>
+        GlyphAtlasBuilder.Render(latin, chinese, Wanted(latin, chinese, initialCharacters), emSize);
+
+    private static HashSet<int> Wanted(FontFace latin, FontFace chinese, string initialCharacters)
+    {
+        var wanted = new HashSet<int>();
+        for (var c = 32; c < 127; c++) wanted.Add(c);
+        foreach (var rune in initialCharacters.EnumerateRunes())
+            if (rune.Value >= 32 && (latin.HasGlyph(rune.Value) || chinese.HasGlyph(rune.Value))) wanted.Add(rune.Value);
+        return wanted;
     }
 
     /// <summary>Starts a frame: characters met too late in the last one are built now.</summary>

@@ -6,15 +6,24 @@ namespace PacketTiles.Runtime.Raylib;
 /// <summary>A built atlas: its texture and every glyph in it by codepoint.</summary>
 internal sealed record GlyphAtlas(Texture2D Texture, Dictionary<int, GlyphQuad> Glyphs);
 
+/// <summary>An atlas rendered but not yet a texture: its image (with mipmaps) at an em size, and its glyphs.</summary>
+internal sealed record GlyphSheet(Raylib_cs.Image Image, Dictionary<int, GlyphQuad> Glyphs, float EmSize);
+
 /// <summary>
 /// Renders the wanted codepoints from the Latin face where it has them and from the Chinese face otherwise,
-/// joins the two glyph arrays and packs them into one texture.
+/// joins the two glyph arrays and packs them into one texture. Rendering needs no window, so the first atlas
+/// is rendered on a worker while the window opens; only the upload is the window thread's.
 /// </summary>
 internal static unsafe class GlyphAtlasBuilder
 {
     private const int Padding = 4;
 
-    public static GlyphAtlas Build(FontFace latin, FontFace chinese, IEnumerable<int> codepoints, float emSize)
+    public static GlyphAtlas Build(FontFace latin, FontFace chinese, IEnumerable<int> codepoints, float emSize) =>
+        Upload(Render(latin, chinese, codepoints, emSize));
+
+    public static GlyphAtlas Upload(GlyphSheet sheet) => new(MipmappedTexture.Upload(sheet.Image), sheet.Glyphs);
+
+    public static GlyphSheet Render(FontFace latin, FontFace chinese, IEnumerable<int> codepoints, float emSize)
     {
         var fromLatin = new List<int>();
         var fromChinese = new List<int>();
@@ -46,7 +55,7 @@ internal static unsafe class GlyphAtlasBuilder
         Rectangle* recs = null;
         var image = Rl.GenImageFontAtlas(joined, &recs, count, rowHeight, Padding, 1);
         // text is drawn smaller than the atlas em, so mipmaps keep small sizes smooth
-        var texture = MipmappedTexture.Load(image);
+        MipmappedTexture.AddMipmaps(ref image);
 
         var glyphs = new Dictionary<int, GlyphQuad>(count);
         for (var i = 0; i < count; i++)
@@ -60,6 +69,6 @@ internal static unsafe class GlyphAtlasBuilder
 
         Rl.UnloadFontData(joined, count);
         Rl.MemFree(recs);
-        return new GlyphAtlas(texture, glyphs);
+        return new GlyphSheet(image, glyphs, emSize);
     }
 }
