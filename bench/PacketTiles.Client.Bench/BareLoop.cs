@@ -5,17 +5,21 @@ using Rl = Raylib_cs.Raylib;
 namespace PacketTiles.Client.Bench;
 
 /// <summary>
-/// Raylib alone drawing the frames the board screen drew, call for call: the same rectangles (rounded as the
-/// game's renderer rounds them), pies and texts (with the game's Latin face), and nothing else.
+/// Raylib alone drawing the frames the board screen drew, call for call, every frame: the same rectangles
+/// (Raylib's own rounded ones), pies and texts (with the game's Latin face), and nothing else; the window opens
+/// as the game's does, without multisampling, at the same frame cap.
 /// </summary>
 static unsafe class BareLoop
 {
     const int FontEmSize = 64;
+    public const ConfigFlags WindowFlags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint;
 
-    public static FrameSample Run(IReadOnlyList<List<DrawOp>> frames, int count, int width, int height, string fontPath)
+    public static FrameSample Run(IReadOnlyList<List<DrawOp>> frames, BenchSetup setup)
     {
-        Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
-        Rl.InitWindow(width, height, "bare Raylib loop");
+        var (count, fontPath) = (setup.Frames, setup.LatinFont);
+        Rl.SetConfigFlags(WindowFlags);
+        Rl.InitWindow(setup.Width, setup.Height, "bare Raylib loop");
+        if (setup.TargetFps > 0) Rl.SetTargetFPS(setup.TargetFps);
         var texts = frames.SelectMany(f => f).Where(op => op.Kind == DrawKind.Text).Select(op => op.Text!).Distinct()
             .ToDictionary(t => t, t => t.EnumerateRunes().Select(r => r.Value).ToArray());
         var codepoints = texts.Values.SelectMany(c => c).Concat(Enumerable.Range(32, 95)).Distinct().ToArray();
@@ -32,9 +36,10 @@ static unsafe class BareLoop
         }
 
         Action frame = Frame;
-        for (var i = 0; i < Math.Min(count, 120); i++) frame();
+        for (var i = 0; i < Math.Min(count, 60); i++) frame();
         var sample = new FrameSample();
         for (var i = 0; i < count; i++) sample.Measure(frame);
+        sample.Presented = count;
         Rl.UnloadFont(font);
         Rl.CloseWindow();
         return sample;
@@ -65,6 +70,24 @@ static unsafe class BareLoop
                 Rl.EndScissorMode();
                 break;
         }
+    }
+
+    /// <summary>
+    /// A program that only opens the window as the game does and presents one cleared frame, then says so on its
+    /// output: the start-up figure the game's first board frame is set against.
+    /// </summary>
+    public static void FirstFrame(int width, int height)
+    {
+        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        Rl.SetConfigFlags(WindowFlags);
+        Rl.InitWindow(width, height, "bare Raylib window");
+        Rl.SetTargetFPS(60);
+        Rl.BeginDrawing();
+        Rl.ClearBackground(Color.RayWhite);
+        Rl.EndDrawing();
+        Console.WriteLine(StartupRun.BareFirstFrameLine);
+        Console.Out.Flush();
+        Rl.CloseWindow();
     }
 
     static Color ToRaylib(PacketTiles.Runtime.Color c) =>

@@ -1,11 +1,13 @@
 using PacketTiles.Game.Board;
 using PacketTiles.Game.Hosting;
+using PacketTiles.Game.Platform.Ads;
+using PacketTiles.Game.RedPacket;
 using PacketTiles.Runtime;
 
 namespace PacketTiles.Client.Bench;
 
 /// <summary>
-/// The game on its board screen, on any backend, fed arrow keys through the game's own
+/// The game on its board screen, offline, on any backend, fed arrow keys through the game's own
 /// <see cref="ScriptedInput"/>: a new move starts in the first frame the last one has ended.
 /// </summary>
 sealed class BoardRun : IDisposable
@@ -22,8 +24,10 @@ sealed class BoardRun : IDisposable
     public BoardRun(IBackend backend, string dataDir, int seed)
     {
         _input = new ScriptedInput(backend);
-        _app = GameApp.Create(_input, new GameOptions { DataDir = dataDir, Seed = seed, Quiet = true }, out var error)
+        _app = GameApp.Create(_input, new GameOptions { DataDir = dataDir, Seed = seed, Quiet = true, Offline = true }, out var error)
                ?? throw new InvalidOperationException(error);
+        // no ad comes over the board (the splash, an interstitial after moves): the board alone is measured
+        AdNetwork.Current.FillRate = 0;
         _app.Start();
         _app.Step();
         _board = _app.World.FindObjectOfType<GameManager>() ?? throw new InvalidOperationException("no board screen");
@@ -31,7 +35,6 @@ sealed class BoardRun : IDisposable
     }
 
     public int Moves { get; private set; }
-    public bool GameOver => _board.State == GameState.GameOver;
 
     /// <summary>Frames with no input, once the board has come to rest.</summary>
     public FrameSample Rest(int frames)
@@ -40,6 +43,24 @@ sealed class BoardRun : IDisposable
         var sample = new FrameSample();
         for (var i = 0; i < frames; i++) sample.Measure(_step);
         return sample;
+    }
+
+    /// <summary>Frames with no input while a red packet waits: its icon shakes for as long as it waits.</summary>
+    public FrameSample PacketWaiting(int frames)
+    {
+        var packets = RedPacketManager.Instance;
+        packets.Show();
+        packets.getAD.SetActive(true);
+        packets.getADAnim.Play();
+        try
+        {
+            return Rest(frames);
+        }
+        finally
+        {
+            packets.getADAnim.Pause();
+            packets.Hide();
+        }
     }
 
     /// <summary>Frames of back-to-back moves.</summary>

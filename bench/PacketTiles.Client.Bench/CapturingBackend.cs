@@ -3,22 +3,28 @@ using PacketTiles.Runtime;
 
 namespace PacketTiles.Client.Bench;
 
-/// <summary>The window backend with its drawing passed through a <see cref="CapturingRenderer"/>; all else passes through.</summary>
+/// <summary>
+/// The window backend with its drawing passed through a <see cref="CapturingRenderer"/> and its presented frames
+/// counted; all else passes through.
+/// </summary>
 sealed class CapturingBackend(IBackend inner) : IBackend
 {
     CapturingRenderer? _renderer;
 
-    /// <summary>While set, every frame's drawing is written down as <see cref="LastFrame"/>.</summary>
+    /// <summary>While set, every presented frame's drawing is written down as <see cref="LastFrame"/>.</summary>
     public bool Capturing { get; set; }
 
     public List<DrawOp>? LastFrame { get; private set; }
 
+    public int Presented { get; private set; }
+
     public IRenderer BeginDraw(Color clear)
     {
+        Presented++;
         var renderer = inner.BeginDraw(clear);
         _renderer ??= new CapturingRenderer(renderer);
-        LastFrame = Capturing ? new List<DrawOp>() : null;
-        _renderer.Frame = LastFrame;
+        if (Capturing) LastFrame = new List<DrawOp>();
+        _renderer.Frame = Capturing ? LastFrame : null;
         return _renderer;
     }
 

@@ -1,41 +1,82 @@
 using System.Globalization;
 using PacketTiles.Client.Bench;
-using PacketTiles.Runtime;
 using PacketTiles.Runtime.Raylib;
 
-// Client benchmark: main-thread CPU per frame of the board screen in the window against a bare Raylib loop
-// drawing the same frames, managed allocation per frame at rest and during moves, and the time from process
-// start to the first drawn frame. Needs a display (DISPLAY); the frame cap is off, and CPU time is the
-// calling thread's own, so neither vsync nor the software renderer's worker threads count.
+// Client benchmark. In this process, round after round: the board screen in the real window at the frame cap
+// (at rest, with a red packet waiting, moving) and then a bare Raylib loop drawing the same frames, so both meet
+// the same machine state and renderer thread cap; whole-process and main-thread CPU, wall time and frame times.
+// Out of process: the built executable's start-up on a prepared data folder, with the embedded server and
+// offline, against a bare Raylib window's first frame, for the plain build and (--published DIR) a published
+// one; (--before DIR) screenshots of a build from before a change compared with this one. Needs a display.
 
-const int Width = 540, Height = 960, Seed = 7, Frames = 600, StartRuns = 7;
+if (args is ["--bare-window", var width, var height])
+{
+    BareLoop.FirstFrame(int.Parse(width, CultureInfo.InvariantCulture), int.Parse(height, CultureInfo.InvariantCulture));
+    return 0;
+}
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 if (!RaylibBackend.CanOpenWindow(out var reason))
 {
     Console.Error.WriteLine($"the client bench needs a window: {reason}");
     return 1;
 }
-var latinFont = Path.Combine(Resources.Root, "fonts", "NotoSans-Regular.ttf");
+var published = Option("--published");
+var before = Option("--before");
+var setup = new BenchSetup { Rounds = int.Parse(Option("--rounds") ?? "5") };
 var scratch = Directory.CreateTempSubdirectory("packettiles-client-bench-").FullName;
 var console = Console.Out;
 try
 {
     // the game logs every move to the console; the lines are built and dispatched, but not printed here
     Console.SetOut(TextWriter.Null);
-    var window = BoardRuns.Window(Width, Height, Seed, Frames, latinFont, Path.Combine(scratch, "window"));
-    var headless = BoardRuns.Headless(Width, Height, Seed, Frames, Path.Combine(scratch, "headless"));
-    var bareRest = BareLoop.Run([window.RestFrame], Frames, Width, Height, latinFont);
-    var bareMoving = BareLoop.Run(window.MoveFrames, Frames, Width, Height, latinFont);
+    var window = new List<WindowRound>();
+    var (bareRest, bareMoving) = (new List<FrameSample>(), new List<FrameSample>());
+    CapturedFrames? frames = null;
+    for (var round = 0; round < setup.Rounds; round++)
+    {
+        var (measured, captured) = BoardRuns.Window(setup, Path.Combine(scratch, "window" + round), capture: frames == null);
+        window.Add(measured);
+        frames ??= captured!;
+        bareRest.Add(BareLoop.Run([frames.Rest], setup));
+        bareMoving.Add(BareLoop.Run(frames.Moving, setup));
+    }
+    var headless = BoardRuns.Headless(setup, Path.Combine(scratch, "headless"));
     Console.SetOut(console);
 
-    StartupRun.Once(Path.Combine(scratch, "start-warm"), Width, Height);
-    var starts = Enumerable.Range(0, StartRuns).Select(i => StartupRun.Once(Path.Combine(scratch, "start" + i), Width, Height)).ToList();
+    var builds = new List<(string name, string executable)> { ("plain build", Executable(AppContext.BaseDirectory)) };
+    if (published != null) builds.Add(("published, ReadyToRun", Executable(published)));
+    var starts = Starts(builds, setup, scratch);
+    var screens = before == null ? null : ScreenCompare.Run(Executable(before), builds[0].executable, Path.Combine(scratch, "screens"), setup);
 
-    Report.Print(window, headless, bareRest, bareMoving, starts);
+    Report.Print(setup, window, bareRest, bareMoving, frames!, headless, starts, screens);
     return 0;
 }
 finally
 {
     Console.SetOut(console);
     Directory.Delete(scratch, recursive: true);
+}
+
+string? Option(string name)
+{
+    var at = Array.IndexOf(args, name);
+    return at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
+}
+
+static string Executable(string folder) => Path.Combine(folder, OperatingSystem.IsWindows() ? "PacketTiles.exe" : "PacketTiles");
+
+// interleaved: the bare window, then each build with its server and offline, round after round, after one of each to warm the caches
+static StartRounds Starts(List<(string name, string executable)> builds, BenchSetup setup, string scratch)
+{
+    var folders = builds.Select((b, i) => Path.Combine(scratch, "start" + i)).ToList();
+    for (var i = 0; i < builds.Count; i++) StartupRun.Prepare(builds[i].executable, folders[i], setup);
+    var result = new StartRounds(builds.Select(b => b.name).ToList());
+    for (var round = -1; round < setup.StartRounds; round++)
+    {
+        var bare = StartupRun.BareWindow(setup);
+        var games = builds.Select((b, i) => (embedded: StartupRun.Game(b.executable, folders[i], false, setup),
+            offline: StartupRun.Game(b.executable, folders[i], true, setup))).ToList();
+        if (round >= 0) result.Add(bare, games);
+    }
+    return result;
 }
