@@ -33,6 +33,8 @@ public static class GameServices
     /// <summary>The services that read the run's server address, made once it is settled.</summary>
     public static void CreateForServer()
     {
+        // the red-packet layer was made with the board, perhaps before the address came: its document follows the run's server
+        if (GameRun.Current.Server.RedPacketConfigUrl is { } redPacketDocument) RedPacket.RedPacketManager.Instance.SetRemoteDefaultUrl(redPacketDocument);
         ToolkitServices.Create();
         // its start, in the next frame, starts the configuration load and everything that follows from it
         _ = GameConfigManager.Instance;

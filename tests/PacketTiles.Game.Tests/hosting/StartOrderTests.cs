@@ -2,6 +2,7 @@ using System.Diagnostics;
 using PacketTiles.Game.Board;
 using PacketTiles.Game.Config;
 using PacketTiles.Game.Hosting;
+using PacketTiles.Game.RedPacket;
 using PacketTiles.Game.Tests.Config;
 using PacketTiles.Game.Tests.Foundation;
 using PacketTiles.Runtime;
@@ -64,6 +65,7 @@ public sealed class StartOrderTests : IDisposable
         Assert.True(WiringMade);
         Assert.Equal(url, _app.ServerUrl);
         Assert.Single(server.Requests);
+        Assert.Equal(_app.Run.Server.RedPacketConfigUrl, RedPacketManager.Instance.remoteConfigUrl);
     }
 
     [Fact]
