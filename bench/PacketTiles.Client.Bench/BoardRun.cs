@@ -36,10 +36,9 @@ sealed class BoardRun : IDisposable
 
     public int Moves { get; private set; }
 
-    /// <summary>Frames with no input, once the board has come to rest.</summary>
+    /// <summary>Frames with no input (after <see cref="Settle"/>, a board at rest).</summary>
     public FrameSample Rest(int frames)
     {
-        Settle();
         var sample = new FrameSample();
         for (var i = 0; i < frames; i++) sample.Measure(_step);
         return sample;
@@ -96,8 +95,8 @@ sealed class BoardRun : IDisposable
         Moves++;
     }
 
-    // the last move's tweens (slides, the new tile growing in) end within a second
-    void Settle() => _app.RunFor(1f);
+    /// <summary>Lets the last move's tweens (slides, the new tile growing in) end, within a second.</summary>
+    public void Settle() => _app.RunFor(1f);
 
     public void Dispose() => _app.Dispose();
 }

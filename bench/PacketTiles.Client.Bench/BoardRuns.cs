@@ -29,6 +29,7 @@ static class BoardRuns
         using var run = new BoardRun(backend, dataDir, setup.Seed);
         // the first moves compile what a move runs
         run.Moving(setup.Frames / 2);
+        run.Settle();
         var rest = Counted(backend, () => run.Rest(setup.Frames));
         var packet = Counted(backend, () => run.PacketWaiting(setup.Frames));
         var moves = run.Moves;
@@ -36,7 +37,11 @@ static class BoardRuns
         var round = new WindowRound(rest, packet, moving, run.Moves - moves);
         if (!capture) return (round, null);
 
-        var restFrame = Captured(backend, () => run.Rest(1));
+        var restFrame = Captured(backend, () =>
+        {
+            run.Settle();
+            run.Rest(1);
+        });
         var moveFrames = new List<List<DrawOp>>();
         for (var i = 0; i < setup.Frames; i++) moveFrames.Add(Captured(backend, () => run.Moving(1)));
         return (round, new CapturedFrames(restFrame, moveFrames));
@@ -47,6 +52,7 @@ static class BoardRuns
         var backend = new HeadlessBackend(setup.Width, setup.Height);
         using var run = new BoardRun(backend, dataDir, setup.Seed);
         run.MovingFor(MeasuredMoves);
+        run.Settle();
         var rest = run.Rest(setup.Frames);
         var (rectangles, texts) = (backend.Renderer.Rectangles, backend.Renderer.Texts.Count);
         var moves = run.Moves;

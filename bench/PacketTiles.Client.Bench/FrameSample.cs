@@ -33,11 +33,12 @@ sealed class FrameSample
         var (thread, process, wall) = (CpuClock.Thread(), CpuClock.Process(), CpuClock.Wall());
         frame();
         var elapsed = CpuClock.Wall() - wall;
+        // read before the sample's own list grows
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
         _threadNanoseconds += CpuClock.Thread() - thread;
         _processNanoseconds += CpuClock.Process() - process;
         _wallNanoseconds += elapsed;
         _frameMs.Add(elapsed / 1e6);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
         _bytes += allocated;
         _maxBytes = Math.Max(_maxBytes, allocated);
         Frames++;
