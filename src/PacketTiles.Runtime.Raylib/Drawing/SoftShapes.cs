@@ -13,6 +13,10 @@ internal static class SoftShapes
 {
     const int MaxSegmentsPerCorner = 32;
 
+    // the outline's directions, corner after corner, for each number of segments a corner may have: sines and
+    // cosines are taken once, not for every vertex of every frame
+    static readonly Vector2[][] CornerDirections = Enumerable.Range(0, MaxSegmentsPerCorner + 1).Select(Directions).ToArray();
+
     /// <summary>A rectangle with rounded corners (a radius of 0 for square ones), turned clockwise about its centre.</summary>
     public static void Rect(RectF rect, float rotation, float radius, Raylib_cs.Color color, float pixel)
     {
@@ -32,8 +36,10 @@ internal static class SoftShapes
         var vertices = 4 * (segments + 1);
         Rlgl.CheckRenderBatchLimit(9 * vertices);
         Rlgl.Begin((int)DrawMode.Triangles);
+        var writer = new Writer();
         // corners in screen order right-bottom, left-bottom, left-top, right-top: angles grow clockwise on a y-down screen
         Vector2 firstInner = default, firstOuter = default, lastInner = default, lastOuter = default;
+        var directions = CornerDirections[segments];
         for (var corner = 0; corner < 4; corner++)
         {
             var sign = new Vector2(corner is 0 or 3 ? 1 : -1, corner is 0 or 1 ? 1 : -1);
@@ -41,16 +47,15 @@ internal static class SoftShapes
             var innerCentre = sign * new Vector2(innerWidth - innerRadius, innerHeight - innerRadius);
             for (var step = 0; step <= segments; step++)
             {
-                var angle = (corner + (float)step / segments) * MathF.PI / 2;
-                var direction = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+                var direction = directions[corner * (segments + 1) + step];
                 var innerPoint = Place(centre, turn, innerCentre + innerRadius * direction);
                 var outerPoint = Place(centre, turn, outerCentre + (radius + half) * direction);
                 if (corner == 0 && step == 0) (firstInner, firstOuter) = (innerPoint, outerPoint);
-                else Band(centre, lastInner, lastOuter, innerPoint, outerPoint, inner, outer);
+                else writer.Band(centre, lastInner, lastOuter, innerPoint, outerPoint, inner, outer);
                 (lastInner, lastOuter) = (innerPoint, outerPoint);
             }
         }
-        Band(centre, lastInner, lastOuter, firstInner, firstOuter, inner, outer);
+        writer.Band(centre, lastInner, lastOuter, firstInner, firstOuter, inner, outer);
         Rlgl.End();
     }
 
@@ -63,6 +68,7 @@ internal static class SoftShapes
         var outer = WithAlpha(color, 0);
         Rlgl.CheckRenderBatchLimit(9 * (segments + 1));
         Rlgl.Begin((int)DrawMode.Triangles);
+        var writer = new Writer();
         Vector2 lastInner = default, lastOuter = default;
         for (var step = 0; step <= segments; step++)
         {
@@ -70,10 +76,23 @@ internal static class SoftShapes
             var direction = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
             var innerPoint = centre + MathF.Max(radius - half, 0) * direction;
             var outerPoint = centre + (radius + half) * direction;
-            if (step > 0) Band(centre, lastInner, lastOuter, innerPoint, outerPoint, color, outer);
+            if (step > 0) writer.Band(centre, lastInner, lastOuter, innerPoint, outerPoint, color, outer);
             (lastInner, lastOuter) = (innerPoint, outerPoint);
         }
         Rlgl.End();
+    }
+
+    static Vector2[] Directions(int segments)
+    {
+        if (segments == 0) return [];
+        var directions = new Vector2[4 * (segments + 1)];
+        for (var corner = 0; corner < 4; corner++)
+        for (var step = 0; step <= segments; step++)
+        {
+            var angle = (corner + (float)step / segments) * MathF.PI / 2;
+            directions[corner * (segments + 1) + step] = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+        }
+        return directions;
     }
 
     // enough segments that no chord strays a quarter pixel from its arc
@@ -86,29 +105,40 @@ internal static class SoftShapes
     static Vector2 Place(Vector2 centre, (float sin, float cos) turn, Vector2 local) =>
         centre + new Vector2(local.X * turn.cos - local.Y * turn.sin, local.X * turn.sin + local.Y * turn.cos);
 
-    // one slice of the shape: the solid part from the centre to the band, and the band fading outwards
-    static void Band(Vector2 centre, Vector2 fromInner, Vector2 fromOuter, Vector2 toInner, Vector2 toOuter,
-        Raylib_cs.Color inner, Raylib_cs.Color outer)
+    /// <summary>Writes triangles into rlgl's batch, giving the colour only when it changes (rlgl keeps it for the vertices after).</summary>
+    ref struct Writer
     {
-        Triangle(centre, inner, fromInner, inner, toInner, inner);
-        Triangle(fromInner, inner, fromOuter, outer, toOuter, outer);
-        Triangle(fromInner, inner, toOuter, outer, toInner, inner);
-    }
+        Raylib_cs.Color _color;
+        bool _colored;
 
-    // Raylib culls triangles that run clockwise on the screen, so each is given the other way round if need be
-    static void Triangle(Vector2 a, Raylib_cs.Color colorA, Vector2 b, Raylib_cs.Color colorB, Vector2 c, Raylib_cs.Color colorC)
-    {
-        var cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
-        if (cross > 0) (b, colorB, c, colorC) = (c, colorC, b, colorB);
-        Vertex(a, colorA);
-        Vertex(b, colorB);
-        Vertex(c, colorC);
-    }
+        // one slice of the shape: the solid part from the centre to the band, and the band fading outwards
+        public void Band(Vector2 centre, Vector2 fromInner, Vector2 fromOuter, Vector2 toInner, Vector2 toOuter,
+            Raylib_cs.Color inner, Raylib_cs.Color outer)
+        {
+            Triangle(centre, inner, fromInner, inner, toInner, inner);
+            Triangle(fromInner, inner, fromOuter, outer, toOuter, outer);
+            Triangle(fromInner, inner, toOuter, outer, toInner, inner);
+        }
 
-    static void Vertex(Vector2 point, Raylib_cs.Color color)
-    {
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        Rlgl.Vertex2f(point.X, point.Y);
+        // Raylib culls triangles that run clockwise on the screen, so each is given the other way round if need be
+        void Triangle(Vector2 a, Raylib_cs.Color colorA, Vector2 b, Raylib_cs.Color colorB, Vector2 c, Raylib_cs.Color colorC)
+        {
+            var cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+            if (cross > 0) (b, colorB, c, colorC) = (c, colorC, b, colorB);
+            Vertex(a, colorA);
+            Vertex(b, colorB);
+            Vertex(c, colorC);
+        }
+
+        void Vertex(Vector2 point, Raylib_cs.Color color)
+        {
+            if (!_colored || color.R != _color.R || color.G != _color.G || color.B != _color.B || color.A != _color.A)
+            {
+                Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+                (_color, _colored) = (color, true);
+            }
+            Rlgl.Vertex2f(point.X, point.Y);
+        }
     }
 
     static Raylib_cs.Color WithAlpha(Raylib_cs.Color color, float alpha) => color with { A = (byte)MathF.Round(Math.Clamp(alpha, 0, 255)) };
