@@ -7,7 +7,7 @@ public partial class HTTPRequest
 {
     const int ChunkSize = 2048;
 
-    // OnResponse of the design: runs on a pool thread, never inside Start(), even when the stack answers at once
+    // the response half: runs on a pool thread, never inside Start(), even when the stack answers at once
     async Task ReceiveAsync(Task<HttpResponseMessage> sending)
     {
         await ((Task)sending).ConfigureAwait(ConfigureAwaitOptions.ForceYielding | ConfigureAwaitOptions.SuppressThrowing);

@@ -87,8 +87,7 @@ public sealed partial class DataTrackingManager : SingletonComponent<DataTrackin
         appsFlyer.InitSDK(appFlyersKey, "AppsFlyerTrackerCallbacks");
     }
 
-    // the design reads the stored record (set by the second Init); the built-in one stands in when the
-    // first Init was used, where the original would have failed on a missing record
+    // the record kept by Init(AppConfig); after the key-based Init none is kept, and the built-in one stands in
     AppConfig BuildConfig => appConfig ?? AppConfig.Instance;
 
     protected override void OnApplicationFocus(bool hasFocus) =>
