@@ -51,6 +51,21 @@ public sealed class TestRun : IDisposable
         for (var i = 0; i < frames; i++) World.Step();
     }
 
+    /// <summary>Runs frames until that much game time has passed.</summary>
+    public void RunFor(float seconds)
+    {
+        var until = World.Clock.timeAsDouble + seconds;
+        while (World.Clock.timeAsDouble < until - 1e-5) World.Step();
+    }
+
+    /// <summary>Runs frames until the condition holds; replies of a real server come in real time (20 s at most).</summary>
+    public void StepUntil(Func<bool> done, string what)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!done() && clock.Elapsed < TimeSpan.FromSeconds(20)) World.Step();
+        Assert.True(done(), what + ": not after 20 s");
+    }
+
     public void Dispose()
     {
         World.Shutdown();

@@ -106,13 +106,12 @@ public sealed class ScriptRunner(GameApp app, ScriptedInput input, TextWriter ou
     }
 
     // a server still starting is work to come: its address brings the start-up wiring and the first requests
-    bool IsQuiet() => !app.AwaitsServer && app.Run.Requests.Count == 0 && !app.World.FindObjectsOfType<IPendingWork>().Any(w => w.HasPendingWork);
+    bool IsQuiet() => !app.AwaitsServer && !PendingWork.Any(app.Run, app.World);
 
     string Pending()
     {
-        var pending = app.Run.Requests.Describe();
+        var pending = PendingWork.Describe(app.Run, app.World);
         if (app.AwaitsServer) pending.Add("the game server to listen");
-        pending.AddRange(app.World.FindObjectsOfType<IPendingWork>().Where(w => w.HasPendingWork).Select(w => w.GetType().FullName + " queue"));
         return pending.Count == 0 ? "nothing" : string.Join(", ", pending);
     }
 

@@ -61,20 +61,16 @@ public sealed class RedPacketRig : IAsyncDisposable
         var until = DateTime.UtcNow.AddSeconds(10);
         for (var quiet = 0; quiet < 3; quiet = Busy ? 0 : quiet + 1)
         {
-            if (DateTime.UtcNow > until) throw new TimeoutException("still busy after 10 s: " + string.Join(", ", Run.Run.Requests.Describe()));
+            if (DateTime.UtcNow > until) throw new TimeoutException("still busy after 10 s: " + string.Join(", ", PendingWork.Describe(Run.Run, Run.World)));
             if (Busy) Thread.Sleep(1);
             Run.Step();
         }
     }
 
-    bool Busy => Run.Run.Requests.Count > 0 || Run.World.FindObjectsOfType<IPendingWork>().Any(w => w.HasPendingWork);
+    bool Busy => PendingWork.Any(Run.Run, Run.World);
 
     /// <summary>Runs frames for that much game time (tweens and routines); the wall clock stays where it is.</summary>
-    public void RunFor(float seconds)
-    {
-        var until = Run.World.Clock.time + seconds;
-        while (Run.World.Clock.time < until - 1e-5f) Run.Step();
-    }
+    public void RunFor(float seconds) => Run.RunFor(seconds);
 
     /// <summary>The routes the game sent, in the order it sent them (the wire may reorder them).</summary>
     public List<string> Sent() => Logged("向服务器发送").Select(t => t["向服务器发送".Length..]).ToList();

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using PacketTiles.Game.Foundation;
 using PacketTiles.Runtime;
 
@@ -17,20 +16,9 @@ public sealed class ToolkitRun : IDisposable
 
     public void Step(int frames = 1) => _run.Step(frames);
 
-    /// <summary>Runs frames until that much game time has passed.</summary>
-    public void RunFor(float seconds)
-    {
-        var until = World.Clock.time + seconds;
-        while (World.Clock.time < until - 1e-4f) World.Step();
-    }
+    public void RunFor(float seconds) => _run.RunFor(seconds);
 
-    /// <summary>Runs frames until the condition holds; replies of a real server come in real time.</summary>
-    public void StepUntil(Func<bool> done, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!done() && clock.Elapsed < TimeSpan.FromSeconds(20)) World.Step();
-        Assert.True(done(), what + ": not after 20 s");
-    }
+    public void StepUntil(Func<bool> done, string what) => _run.StepUntil(done, what);
 
     public bool Drawn(string text) => Backend.Renderer.Texts.Contains(text);
 
