@@ -21,7 +21,7 @@ if (options.Postgres is not null)
     targets.Add(new Target("server, PostgreSQL ×1, one transaction per request", "postgres", 1, OneTransactionPerRequest: true));
 }
 targets = targets.Where(t => options.Only is null || t.Name.Contains(options.Only, StringComparison.OrdinalIgnoreCase)).ToList();
-Console.WriteLine($"{Environment.ProcessorCount} cores: server on {options.ServerCores}, load on {options.LoadCores}; {options.Connections} connections, "
+System.Console.WriteLine($"{Environment.ProcessorCount} cores: server on {options.ServerCores}, load on {options.LoadCores}; {options.Connections} connections, "
     + $"{options.Devices} devices, warm-up {options.WarmUp} s, measured {options.Seconds} s, {options.Rounds} rounds"
     + (options.Postgres is null ? "; PostgreSQL skipped (give --postgres \"connection string\" or PACKETTILES_BENCH_POSTGRES)" : ""));
 
@@ -35,7 +35,7 @@ for (int round = 1; round <= options.Rounds; round++)
         {
             var run = await RunAsync(target, mix);
             runs.Add(run);
-            Console.WriteLine($"round {round}  {target.Name,-52} {mix,-7} {run.Saturation.perSecond,9:N0} req/s  at {run.Rate:N0}/s: "
+            System.Console.WriteLine($"round {round}  {target.Name,-52} {mix,-7} {run.Saturation.perSecond,9:N0} req/s  at {run.Rate:N0}/s: "
                 + $"p50 {run.Fixed.p50:N2}  p99 {run.Fixed.p99:N2}  p99.9 {run.Fixed.p999:N2} ms  {run.Saturation.CpuMicrosecondsPerRequest:N0} µs CPU/req"
                 + $"  failures {run.Saturation.failures + run.Fixed.failures}  deadlocks {run.Deadlocks}");
         }

@@ -5,13 +5,13 @@ internal static class Report
 {
     public static void Print(IReadOnlyList<Run> runs)
     {
-        Console.WriteLine();
-        Console.WriteLine("| target | mix | saturation req/s (min–max) | server CPU µs/req | fixed rate req/s | p50 ms | p99 ms (min–max) | p99.9 ms | failures | deadlocks |");
-        Console.WriteLine("|---|---|---:|---:|---:|---:|---:|---:|---:|---:|");
+        System.Console.WriteLine();
+        System.Console.WriteLine("| target | mix | saturation req/s (min–max) | server CPU µs/req | fixed rate req/s | p50 ms | p99 ms (min–max) | p99.9 ms | failures | deadlocks |");
+        System.Console.WriteLine("|---|---|---:|---:|---:|---:|---:|---:|---:|---:|");
         foreach (var group in runs.GroupBy(r => (r.Target.Name, r.Mix)))
         {
             var g = group.ToList();
-            Console.WriteLine($"| {group.Key.Name} | {group.Key.Mix} | {Spread(g, r => r.Saturation.perSecond, "N0")} | {Median(g, r => r.Saturation.CpuMicrosecondsPerRequest):N0} "
+            System.Console.WriteLine($"| {group.Key.Name} | {group.Key.Mix} | {Spread(g, r => r.Saturation.perSecond, "N0")} | {Median(g, r => r.Saturation.CpuMicrosecondsPerRequest):N0} "
                 + $"| {Median(g, r => r.Rate):N0} | {Median(g, r => r.Fixed.p50):N2} | {Spread(g, r => r.Fixed.p99, "N2")} | {Median(g, r => r.Fixed.p999):N2} "
                 + $"| {g.Sum(r => r.Saturation.failures + r.Fixed.failures)} | {g.Sum(r => r.Deadlocks)} |");
         }
@@ -20,7 +20,7 @@ internal static class Report
 
     private static void Goals(IReadOnlyList<Run> runs)
     {
-        Console.WriteLine();
+        System.Console.WriteLine();
         foreach (var mix in new[] { "game", "writes" })
         {
             var one = runs.Where(r => r.Mix == mix && r.Target.Name == "server, PostgreSQL ×1").ToList();
@@ -31,14 +31,14 @@ internal static class Report
             foreach (var many in runs.Where(r => r.Mix == mix && r.Target.Kind == "postgres" && r.Target.Instances > 1).GroupBy(r => r.Target.Name))
             {
                 var g = many.ToList();
-                Console.WriteLine($"{many.Key}, {mix}: deadlocks {g.Sum(r => r.Deadlocks)} (goal 0); p99 at the fixed rate "
+                System.Console.WriteLine($"{many.Key}, {mix}: deadlocks {g.Sum(r => r.Deadlocks)} (goal 0); p99 at the fixed rate "
                     + $"{Median(g, r => r.Fixed.p99) / Median(one, r => r.Fixed.p99):N2}× one instance's (goal ≤ 2×); throughput "
                     + $"{Median(g, r => r.Saturation.perSecond) / Median(one, r => r.Saturation.perSecond):N2}× (goal ≥ 1×)");
             }
             var perRequest = runs.Where(r => r.Mix == mix && r.Target.OneTransactionPerRequest).ToList();
             if (perRequest.Count > 0)
             {
-                Console.WriteLine($"PostgreSQL, {mix}: group commit reaches {Median(one, r => r.Saturation.perSecond) / Median(perRequest, r => r.Saturation.perSecond):N2}× "
+                System.Console.WriteLine($"PostgreSQL, {mix}: group commit reaches {Median(one, r => r.Saturation.perSecond) / Median(perRequest, r => r.Saturation.perSecond):N2}× "
                     + "one transaction per request");
             }
         }
