@@ -10,7 +10,8 @@ namespace PacketTiles.Server.Storage;
 /// When the runner interleaves changes, a batch holds at most one change per key; later ones wait their turn.
 /// A batch runs its changes in the order of their keys, so that writers of other instances, doing the same,
 /// take the rows' locks in one order and never wait for each other in a circle. A change asked to run alone
-/// (one that locks rows of other keys than its own) gets a transaction of its own.
+/// (one that locks rows of other keys than its own) gets a transaction of its own. Where the commit is not
+/// durable when it returns, a <see cref="WalSync"/> answers the callers once it is.
 /// </summary>
 internal sealed class BatchWriter : IAsyncDisposable
 {
@@ -19,15 +20,17 @@ internal sealed class BatchWriter : IAsyncDisposable
     private readonly TimeProvider _clock;
     private readonly int _maxBatch;
     private readonly ILogger _log;
+    private readonly WalSync? _sync;
     private readonly Thread _thread;
     private readonly List<WorkItem> _batch = [];
     private readonly Queue<WorkItem> _held = new();
     private readonly HashSet<string> _keys = new(StringComparer.Ordinal);
     private StatementRunner? _runner;
 
-    public BatchWriter(string name, Func<StatementRunner> open, TimeProvider clock, int maxBatch, ILogger log)
+    public BatchWriter(string name, Func<StatementRunner> open, TimeProvider clock, int maxBatch, ILogger log, WalSync? sync = null)
     {
         _open = open;
+        _sync = sync;
         _clock = clock;
         _maxBatch = Math.Max(1, maxBatch);
         _log = log;
@@ -35,6 +38,8 @@ internal sealed class BatchWriter : IAsyncDisposable
         {
             SingleReader = true,
             FullMode = BoundedChannelFullMode.Wait,
+            // a new change wakes the waiting loop at once, not through a thread-pool item that waits its turn
+            AllowSynchronousContinuations = true,
         });
         _thread = new Thread(Loop) { Name = name, IsBackground = true };
         _thread.Start();
@@ -108,9 +113,10 @@ internal sealed class BatchWriter : IAsyncDisposable
         }
     }
 
-    /// <summary>Runs the items in one transaction; on success completes them after the commit.</summary>
+    /// <summary>Runs the items in one transaction; on success completes them once the commit is durable.</summary>
     private bool TryRun(List<WorkItem> items, out Exception? error)
     {
+        long commit = 0;
         try
         {
             _runner ??= _open();
@@ -127,19 +133,44 @@ internal sealed class BatchWriter : IAsyncDisposable
             {
                 item.ThrowIfUnfinished();
             }
+            commit = _sync?.Committing() ?? 0;
             _runner.Commit();
         }
         catch (Exception ex)
         {
+            if (commit != 0)
+            {
+                // a failed commit returned too: reads that waited for it go on
+                _sync!.Committed(commit, static _ => { });
+            }
             error = ex;
             RollBack(items.Count, ex);
             return false;
         }
-        foreach (var item in items)
-        {
-            item.Complete();
-        }
         error = null;
+        if (_sync is null)
+        {
+            foreach (var item in items)
+            {
+                item.Complete();
+            }
+            return true;
+        }
+        var answered = items.ToArray();
+        _sync.Committed(commit, syncError =>
+        {
+            foreach (var item in answered)
+            {
+                if (syncError is null)
+                {
+                    item.Complete();
+                }
+                else
+                {
+                    item.Fail(syncError);
+                }
+            }
+        });
         return true;
     }
 

@@ -5,19 +5,23 @@ using Microsoft.Data.Sqlite;
 namespace PacketTiles.Server.Storage;
 
 /// <summary>
-/// SQLite in the data folder: WAL, synchronous=FULL (a commit is on disk before it is answered),
-/// one writer loop with group commit, readers on their own pooled connections.
+/// SQLite in the data folder: WAL, one writer loop with group commit, readers on their own pooled connections.
+/// A change or a read is answered only once what it wrote or saw is on disk: the writer's commits are synced
+/// by <see cref="WalSync"/> beside it.
 /// The data folder is locked while the server runs, since the single writer must be the only one.
 /// </summary>
 internal sealed class SqliteStore : IStore
 {
     private readonly string _connectionString;
+    private readonly SqliteConnection _keepsLog;
+    private readonly WalSync _sync;
     private readonly BatchWriter _writer;
     private readonly SqliteReaders _readers;
     private readonly FileStream _lock;
 
     public SqliteStore(string dataDir, int maxBatch, TimeProvider clock, ILogger<SqliteStore> log)
     {
+        SqliteLibrary.Configure(log);
         Directory.CreateDirectory(dataDir);
         var lockPath = Path.Combine(dataDir, "server.lock");
         try
@@ -43,7 +47,10 @@ internal sealed class SqliteStore : IStore
             Migrator.Apply(migrating, "sqlite", null, clock.GetUtcNow(), log);
         }
         log.LogInformation("storage: SQLite at {Path}", DatabasePath);
-        _writer = new BatchWriter("sqlite-writer", () => new SqliteStatements(Open()), clock, maxBatch, log);
+        // SQLite deletes the log when its last connection closes; the sync's handle must stay on the file in use
+        _keepsLog = Open();
+        _sync = new WalSync(DatabasePath, log);
+        _writer = new BatchWriter("sqlite-writer", () => new SqliteStatements(OpenWriter()), clock, maxBatch, log, _sync);
         connection.Mode = SqliteOpenMode.ReadOnly;
         _readers = new SqliteReaders(connection.ToString(), clock);
     }
@@ -60,6 +67,14 @@ internal sealed class SqliteStore : IStore
         return connection;
     }
 
+    // its commits are made durable by the sync beside it; a checkpoint still syncs the log before it copies it
+    private SqliteConnection OpenWriter()
+    {
+        var connection = Open();
+        connection.Execute("PRAGMA synchronous=NORMAL;");
+        return connection;
+    }
+
     public Task<T> WriteAsync<T>(string shardKey, Func<UnitOfWork, ValueTask<T>> work, CancellationToken ct = default) =>
         _writer.EnqueueAsync(shardKey, alone: false, work, ct);
 
@@ -71,7 +86,12 @@ internal sealed class SqliteStore : IStore
         Func<UnitOfWork, ValueTask<T>> work, CancellationToken ct = default)
     {
         var answer = _readers.Read(shortcut);
-        return answer.Known ? answer.Value : await WriteAsync(shardKey, work, ct);
+        if (!answer.Known)
+        {
+            return await WriteAsync(shardKey, work, ct);
+        }
+        await _sync.WhenReadDurable();
+        return answer.Value;
     }
 
     public Task<DbConnection> OpenReadAsync(CancellationToken ct = default)
@@ -89,6 +109,8 @@ internal sealed class SqliteStore : IStore
     public async ValueTask DisposeAsync()
     {
         await _writer.DisposeAsync();
+        await _sync.DisposeAsync();
+        _keepsLog.Dispose();
         _readers.Dispose();
         SqliteConnection.ClearAllPools();
         await _lock.DisposeAsync();
