@@ -21,6 +21,17 @@ internal static class Report
     private static void Goals(IReadOnlyList<Run> runs)
     {
         System.Console.WriteLine();
+        var bare = runs.Where(r => r.Target.Kind == "bare").ToList();
+        foreach (var server in runs.Where(r => r.Target.Kind != "bare" && r.Target.Instances == 1 && !r.Target.OneTransactionPerRequest)
+            .GroupBy(r => (r.Target.Name, r.Mix)))
+        {
+            var g = server.ToList();
+            double share = bare.Count == 0 ? double.NaN : Median(g, r => r.Saturation.perSecond) / Median(bare, r => r.Saturation.perSecond);
+            double goal = server.Key.Mix == "game" ? 0.40 : 0.20;
+            double p99 = Median(g, r => r.Fixed.p99);
+            System.Console.WriteLine($"{server.Key.Name}, {server.Key.Mix}: {share:N2} of the bare endpoint at saturation (goal ≥ {goal:N2}: {Met(share >= goal)}); "
+                + $"p99 at 70 % of it {p99:N2} ms (goal ≤ 10 ms: {Met(p99 <= 10)})");
+        }
         foreach (var mix in new[] { "game", "writes" })
         {
             var one = runs.Where(r => r.Mix == mix && r.Target.Name == "server, PostgreSQL ×1").ToList();
@@ -38,11 +49,13 @@ internal static class Report
             var perRequest = runs.Where(r => r.Mix == mix && r.Target.OneTransactionPerRequest).ToList();
             if (perRequest.Count > 0)
             {
-                System.Console.WriteLine($"PostgreSQL, {mix}: group commit reaches {Median(one, r => r.Saturation.perSecond) / Median(perRequest, r => r.Saturation.perSecond):N2}× "
-                    + "one transaction per request");
+                double gain = Median(one, r => r.Saturation.perSecond) / Median(perRequest, r => r.Saturation.perSecond);
+                System.Console.WriteLine($"PostgreSQL, {mix}: group commit reaches {gain:N2}× one transaction per request (goal ≥ 1.5×: {Met(gain >= 1.5)})");
             }
         }
     }
+
+    private static string Met(bool met) => met ? "met" : "not met";
 
     private static double Median(List<Run> runs, Func<Run, double> value)
     {
