@@ -6,10 +6,11 @@ namespace PacketTiles.Server.Bench;
 /// The bench's settings: <c>--rounds N</c>, <c>--warmup S</c>, <c>--seconds S</c>, <c>--connections N</c>,
 /// <c>--devices N</c>, <c>--server-cores LIST</c> and <c>--load-cores LIST</c> (taskset lists),
 /// <c>--postgres "connection string"</c> (a role that may create databases; also PACKETTILES_BENCH_POSTGRES),
-/// <c>--instances 1,2,4</c>, <c>--only NAME</c> (targets whose name holds it).
+/// <c>--instances 1,2,4</c>, <c>--only NAME</c> (targets whose name holds it), <c>--before DIR</c> (an earlier build's
+/// server output folder, run on SQLite as a target of its own).
 /// </summary>
 internal sealed record BenchOptions(int Rounds, double WarmUp, double Seconds, int Connections, int Devices,
-    string ServerCores, string LoadCores, string? Postgres, int[] Instances, string? Only)
+    string ServerCores, string LoadCores, string? Postgres, int[] Instances, string? Only, string? Before)
 {
     public static BenchOptions Parse(string[] args)
     {
@@ -28,6 +29,6 @@ internal sealed record BenchOptions(int Rounds, double WarmUp, double Seconds, i
             Option("--server-cores") ?? $"0-{half - 1}", Option("--load-cores") ?? $"{half + 1}-{2 * half}",
             Option("--postgres") ?? Environment.GetEnvironmentVariable("PACKETTILES_BENCH_POSTGRES"),
             (Option("--instances") ?? "1,2,4").Split(',').Select(n => int.Parse(n, CultureInfo.InvariantCulture)).ToArray(),
-            Option("--only"));
+            Option("--only"), Option("--before"));
     }
 }

@@ -29,11 +29,11 @@ internal sealed class ChildProcess : IAsyncDisposable
         }
     }
 
-    /// <summary>Starts <c>dotnet DLL ARGS</c> on <paramref name="cores"/>.</summary>
+    /// <summary>Starts <c>dotnet DLL ARGS</c> on <paramref name="cores"/>, the DLL given by its path.</summary>
     public static ChildProcess Start(string cores, string dll, IEnumerable<string> args)
     {
         var start = new ProcessStartInfo("taskset") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var arg in new[] { "-c", cores, "dotnet", Path.Combine(AppContext.BaseDirectory, dll) }.Concat(args))
+        foreach (var arg in new[] { "-c", cores, "dotnet", dll }.Concat(args))
         {
             start.ArgumentList.Add(arg);
         }
@@ -80,6 +80,10 @@ internal sealed class ChildProcess : IAsyncDisposable
     /// <summary>CPU seconds the process has used so far (user and system).</summary>
     public double CpuSeconds()
     {
+        if (_process.HasExited)
+        {
+            throw new InvalidOperationException($"process {Id} ended with exit code {_process.ExitCode} while measured:\n{Output}");
+        }
         var stat = File.ReadAllText($"/proc/{Id}/stat");
         // the fields after the command name, which is in parentheses and may hold spaces
         var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');

@@ -24,7 +24,7 @@ internal static class LoadRun
             "--seconds", seconds.ToString(CultureInfo.InvariantCulture),
             "--rate", rate.ToString(CultureInfo.InvariantCulture),
         };
-        await using var load = ChildProcess.Start(options.LoadCores, "PacketTiles.Load.dll", args);
+        await using var load = ChildProcess.Start(options.LoadCores, Path.Combine(AppContext.BaseDirectory, "PacketTiles.Load.dll"), args);
         // the servers' CPU over the load's measured window (the load starts its clock once it runs: close enough)
         await Task.Delay(TimeSpan.FromSeconds(options.WarmUp));
         double cpuBefore = target.CpuSeconds();

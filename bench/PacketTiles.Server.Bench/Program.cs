@@ -15,6 +15,10 @@ if (args.Length == 2 && args[0] == "--bare")
 
 var options = BenchOptions.Parse(args);
 var targets = new List<Target> { new("bare minimal endpoint", "bare"), new("server, SQLite", "sqlite") };
+if (options.Before is not null)
+{
+    targets.Add(new Target("server, SQLite, before", "sqlite", Build: options.Before));
+}
 if (options.Postgres is not null)
 {
     targets.AddRange(options.Instances.Select(n => new Target($"server, PostgreSQL ×{n}", "postgres", n)));

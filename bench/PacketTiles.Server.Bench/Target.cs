@@ -4,9 +4,11 @@ namespace PacketTiles.Server.Bench;
 
 /// <summary>
 /// What the load is sent to: the bare endpoint, the server on SQLite, or N server instances on one fresh
-/// PostgreSQL database (with group commit, or one transaction per request: batches of one, all else the same).
+/// PostgreSQL database (with group commit, or one transaction per request: batches of one, all else the same);
+/// <paramref name="Build"/> names another build's server folder than this bench's own.
 /// </summary>
-internal sealed record Target(string Name, string Kind, int Instances = 1, bool OneTransactionPerRequest = false, bool RateLimited = false)
+internal sealed record Target(string Name, string Kind, int Instances = 1, bool OneTransactionPerRequest = false, bool RateLimited = false,
+    string? Build = null)
 {
     private const string DataKey = "AAECAwQFBgcICQoLDA0ODxAREhMUFRYXGBkaGxwdHh8=";
 
@@ -43,7 +45,8 @@ internal sealed record Target(string Name, string Kind, int Instances = 1, bool 
                     .Concat(database is null ? [] : ["--Server:PostgresWriters=" + WritersPerInstance.ToString(System.Globalization.CultureInfo.InvariantCulture)])
                     .Concat(Rules)
                     .Concat(RateLimited ? [] : Unlimited);
-            var process = ChildProcess.Start(ShareOfCores(options.ServerCores, i), Kind == "bare" ? "PacketTiles.Server.Bench.dll" : "PacketTiles.Server.dll", args);
+            var dll = Path.Combine(Build ?? AppContext.BaseDirectory, Kind == "bare" ? "PacketTiles.Server.Bench.dll" : "PacketTiles.Server.dll");
+            var process = ChildProcess.Start(ShareOfCores(options.ServerCores, i), dll, args);
             running.Add(process, url);
             // one at a time: the first one migrates the schema
             await process.WaitHealthyAsync(url);
