@@ -5,13 +5,8 @@ using System.Text.Json.Serialization;
 namespace PacketTiles.Runtime;
 
 /// <summary>The preference file: typed JSON, written atomically, recovered from its previous copy when damaged.</summary>
-internal static class PreferenceFile
+internal static partial class PreferenceFile
 {
-    static readonly JsonSerializerOptions Options = new()
-    {
-        WriteIndented = true,
-        NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
-    };
 
     /// <summary>How many damaged files are kept beside the file, the newest ones.</summary>
     public const int KeptDamagedCopies = 5;
@@ -31,7 +26,7 @@ internal static class PreferenceFile
                 case string s: document.Strings[key] = s; break;
             }
         }
-        return AtomicFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(document, Options), BackupPath(path));
+        return AtomicFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(document, DocumentJson.Default.Document), BackupPath(path));
     }
 
     /// <summary>The stored values: from the file, else from its previous copy, else none. Damaged files are set aside.</summary>
@@ -74,7 +69,7 @@ internal static class PreferenceFile
 
     static Dictionary<string, object> Parse(byte[] bytes)
     {
-        var document = JsonSerializer.Deserialize<Document>(bytes, Options)
+        var document = JsonSerializer.Deserialize(bytes, DocumentJson.Default.Document)
             ?? throw new JsonException("the file holds no document");
         // we never write a null section, so one means the file was changed by something else
         if (document.Ints is null || document.Floats is null || document.Strings is null)
@@ -130,6 +125,11 @@ internal static class PreferenceFile
             }
         }
     }
+
+    // generated at build time: the file is read before the first frame, and reflection would make its reader then
+    [JsonSourceGenerationOptions(WriteIndented = true, NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals)]
+    [JsonSerializable(typeof(Document))]
+    sealed partial class DocumentJson : JsonSerializerContext;
 
     sealed class Document
     {
