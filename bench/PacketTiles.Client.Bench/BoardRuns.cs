@@ -18,14 +18,16 @@ static class BoardRuns
 
     public static (WindowRound round, CapturedFrames? frames) Window(BenchSetup setup, string dataDir, bool capture)
     {
-        var backend = new CapturingBackend(new RaylibBackend(new RaylibBackendOptions
+        var window = new RaylibBackend(new RaylibBackendOptions
         {
             Width = setup.Width,
             Height = setup.Height,
             LatinFontPath = setup.LatinFont,
             ChineseFontPath = setup.ChineseFont,
             TargetFps = setup.TargetFps,
-        }));
+        });
+        window.OpenWindow();
+        var backend = new CapturingBackend(window);
         using var run = new BoardRun(backend, dataDir, setup.Seed);
         // the first moves compile what a move runs
         run.Moving(setup.Frames / 2);

@@ -38,6 +38,9 @@ public static class DesktopRunner
             return ExitScriptError;
         }
 
+        // a worker reads the build configuration and the language tables from the start, which also readies the
+        // JSON reader for the game's making
+        var warmUp = Task.Run(() => Lang.For(options.Language ?? AppConfig.Instance.lang));
         if (!options.Headless && !RaylibBackend.CanOpenWindow(out var reason))
         {
             Console.Error.WriteLine($"PacketTiles cannot open its window: {reason}. Run it on a desktop, or pass --headless.");
@@ -59,36 +62,53 @@ public static class DesktopRunner
         // the server starts first, on workers, and comes up while the window opens and the board is drawn
         using var server = options.Offline || options.Server != null ? null : EmbeddedServer.Start(dataDir);
 
-        // meanwhile a worker reads the build configuration and the language tables, which also readies the
-        // JSON reader for everything read after them
-        var warmUp = Task.Run(() => Lang.For(options.Language ?? AppConfig.Instance.lang));
+        // a worker makes the game (log, preferences, services, the board) and takes the script's first step, its
+        // preferences and start, while this thread opens the window; the first frame then draws the saved board
         using var input = new ScriptedInput(CreateBackend(options));
-        warmUp.Wait();
-        using var app = GameApp.Create(input, new GameOptions
+        GameApp? app = null;
+        IEnumerator<bool>? frames = null;
+        var making = Task.Run(() =>
         {
-            DataDir = dataDir, Seed = options.Seed, Language = options.Language, ServerUrl = options.Server, Offline = options.Offline,
-        }, heldFolder);
-        if (server != null)
-        {
-            var listening = server.ListeningWithin(ServerStartBound);
-            // a headless run's clock is virtual: it starts on the server's address, so its frames repeat from run to run
-            if (options.Headless) app.UseServer(listening.GetAwaiter().GetResult());
-            else app.UseServer(listening);
-        }
+            warmUp.Wait();
+            app = GameApp.Create(input, new GameOptions
+            {
+                DataDir = dataDir, Seed = options.Seed, Language = options.Language, ServerUrl = options.Server, Offline = options.Offline,
+            }, heldFolder);
+            if (server != null)
+            {
+                var listening = server.ListeningWithin(ServerStartBound);
+                // a headless run's clock is virtual: it starts on the server's address, so its frames repeat from run to run
+                if (options.Headless) app.UseServer(listening.GetAwaiter().GetResult());
+                else app.UseServer(listening);
+            }
+            frames = Frames(app, input, script, options).GetEnumerator();
+            return frames.MoveNext();
+        });
+        (input.Inner as RaylibBackend)?.OpenWindow();
         try
         {
-            Play(app, input, script, options);
+            var more = making.GetAwaiter().GetResult();
+            while (more && Running(app!, options))
+            {
+                app!.Step();
+                more = frames!.MoveNext();
+            }
+            if (options.Screenshot != null)
+            {
+                // the frame after the request is presented, changed or not, and written before it is swapped
+                app!.Backend.SaveScreenshot(options.Screenshot);
+                app.Step();
+            }
         }
         catch (ScriptException e)
         {
             Console.Error.WriteLine(e.Message);
             return ExitScriptError;
         }
-        if (options.Screenshot != null)
+        finally
         {
-            // the frame after the request is presented, changed or not, and written before it is swapped
-            app.Backend.SaveScreenshot(options.Screenshot);
-            app.Step();
+            frames?.Dispose();
+            app?.Dispose();
         }
         return ExitOk;
     }
@@ -107,23 +127,19 @@ public static class DesktopRunner
         });
     }
 
-    static void Play(GameApp app, ScriptedInput input, List<ScriptCommand>? script, DesktopOptions options)
+    static bool Running(GameApp app, DesktopOptions options) =>
+        !app.World.QuitRequested && !app.Backend.CloseRequested &&
+        (options.ExitAfter is not { } limit || app.World.Clock.unscaledTimeAsDouble < limit);
+
+    // the run's frames, one step before each: the script's (a headless one ends with it), then the player's
+    static IEnumerable<bool> Frames(GameApp app, ScriptedInput input, List<ScriptCommand>? script, DesktopOptions options)
     {
-        bool Running() => !app.World.QuitRequested && !app.Backend.CloseRequested &&
-                          (options.ExitAfter is not { } limit || app.World.Clock.unscaledTimeAsDouble < limit);
-
-        if (script != null)
+        if (script == null) app.Start();
+        else
         {
-            foreach (var _ in new ScriptRunner(app, input, Console.Out).Play(script))
-            {
-                if (!Running()) return;
-                app.Step();
-            }
-            // a headless script ends the run; in the window the player carries on
-            if (options.Headless) return;
+            foreach (var frame in new ScriptRunner(app, input, Console.Out).Play(script)) yield return frame;
+            if (options.Headless) yield break;
         }
-        else app.Start();
-
-        while (Running()) app.Step();
+        while (true) yield return true;
     }
 }

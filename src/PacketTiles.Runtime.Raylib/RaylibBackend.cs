@@ -11,39 +11,58 @@ public sealed class RaylibBackend : IBackend
     private const float AtlasEmSize = 64;
     private const float MaxAtlasEmSize = 128;
 
-    private readonly FontAtlas _font;
-    private readonly RaylibRenderer _renderer;
+    private readonly RaylibBackendOptions _options;
+    private readonly Task<(FontFace latin, FontFace chinese, GlyphSheet sheet)> _firstGlyphs;
     private readonly RaylibAudioDevice _audio;
-    private readonly List<Texture2D> _textures = new();
+    private readonly List<WindowTexture> _textures = new();
+    private readonly List<WindowTexture> _toUpload = new();
     private readonly ScreenshotQueue _screenshots = new();
-    private readonly InputReader _input;
     private readonly double _frameSeconds;
+    private FontAtlas? _font;
+    private RaylibRenderer? _renderer;
+    private InputReader? _input;
     private double _frameEndedAt;
 
+    /// <summary>
+    /// Readies the window's parts that need no window, on workers: the first glyph atlas and the audio device.
+    /// The window itself opens with <see cref="OpenWindow"/>; until then textures and sounds may be loaded, from
+    /// any thread, and the screen is the size asked for.
+    /// </summary>
     public RaylibBackend(RaylibBackendOptions options)
     {
         if (!CanOpenWindow(out var reason)) throw new InvalidOperationException(reason);
-        var latin = new FontFace(options.LatinFontPath);
-        var chinese = new FontFace(options.ChineseFontPath);
-        // the glyphs are rendered while the window opens, at the size a window of scale 1 wants (a HiDPI one renders again)
-        var firstGlyphs = Task.Run(() => FontAtlas.Render(latin, chinese, AtlasEmSize, options.InitialCharacters));
+        _options = options;
+        // rendered at the size a window of scale 1 wants (a HiDPI one renders again)
+        _firstGlyphs = Task.Run(() =>
+        {
+            var latin = new FontFace(options.LatinFontPath);
+            var chinese = new FontFace(options.ChineseFontPath);
+            return (latin, chinese, FontAtlas.Render(latin, chinese, AtlasEmSize, options.InitialCharacters));
+        });
+        _audio = new RaylibAudioDevice();
+        _frameSeconds = options.TargetFps > 0 ? 1.0 / options.TargetFps : 0;
+    }
 
+    /// <summary>Opens the window, on the thread that then runs every frame.</summary>
+    public void OpenWindow()
+    {
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         // no multisampling: shapes draw their own soft edges (see SoftShapes), and still frames are not presented again
         Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint);
-        Rl.InitWindow(options.Width, options.Height, options.Title);
+        Rl.InitWindow(_options.Width, _options.Height, _options.Title);
         // Esc belongs to the game (it closes panels), not to Raylib
         Rl.SetExitKey(KeyboardKey.Null);
-        Rl.SetWindowMinSize(options.Width / 4, options.Height / 4);
-        if (options.TargetFps > 0) Rl.SetTargetFPS(options.TargetFps);
-        _frameSeconds = options.TargetFps > 0 ? 1.0 / options.TargetFps : 0;
+        Rl.SetWindowMinSize(_options.Width / 4, _options.Height / 4);
+        if (_options.TargetFps > 0) Rl.SetTargetFPS(_options.TargetFps);
 
+        var (latin, chinese, sheet) = _firstGlyphs.Result;
         var emSize = MathF.Min(MaxAtlasEmSize, AtlasEmSize * MathF.Max(1, Rl.GetWindowScaleDPI().X));
-        _font = new FontAtlas(latin, chinese, emSize, options.InitialCharacters, firstGlyphs.Result);
+        _font = new FontAtlas(latin, chinese, emSize, _options.InitialCharacters, sheet);
         _renderer = new RaylibRenderer(_font);
-        _audio = new RaylibAudioDevice();
         _input = new InputReader();
     }
+
+    private FontAtlas Font => _font ?? throw new InvalidOperationException("the window is not open yet");
 
     /// <summary>
     /// Whether a window can open here. Raylib's InitWindow ends the process when there is no display,
@@ -51,7 +70,7 @@ public sealed class RaylibBackend : IBackend
     /// </summary>
     public static bool CanOpenWindow(out string reason) => DisplayProbe.CanOpenWindow(out reason);
 
-    public Vector2 ScreenSize => new(Rl.GetScreenWidth(), Rl.GetScreenHeight());
+    public Vector2 ScreenSize => _font == null ? new(_options.Width, _options.Height) : new(Rl.GetScreenWidth(), Rl.GetScreenHeight());
     public double RealTime => Rl.GetTime();
     public float? FixedDeltaTime => null;
     public bool CloseRequested => Rl.WindowShouldClose();
@@ -59,16 +78,17 @@ public sealed class RaylibBackend : IBackend
     public bool IsMinimized => Rl.IsWindowMinimized();
     public IAudioDevice Audio => _audio;
 
-    public void PollInput(InputFrame input) => _input.Read(input);
+    public void PollInput(InputFrame input) => _input!.Read(input);
 
     public bool FrameRequested => _screenshots.Pending;
 
-    public Vector2 MeasureText(ReadOnlySpan<char> text, float fontSize) => _font.Measure(text, fontSize);
+    public Vector2 MeasureText(ReadOnlySpan<char> text, float fontSize) => Font.Measure(text, fontSize);
 
     public IRenderer BeginDraw(Color clear)
     {
-        _font.BeginFrame();
-        _renderer.Pixel = 1 / MathF.Max(1, Rl.GetWindowScaleDPI().X);
+        Font.BeginFrame();
+        UploadTextures();
+        _renderer!.Pixel = 1 / MathF.Max(1, Rl.GetWindowScaleDPI().X);
         Rl.BeginDrawing();
         Rl.ClearBackground(clear.ToRaylib());
         return _renderer;
@@ -76,7 +96,7 @@ public sealed class RaylibBackend : IBackend
 
     public void EndDraw()
     {
-        _renderer.EndFrame();
+        _renderer!.EndFrame();
         // the back buffer holds the frame only until it is swapped
         _screenshots.WriteFromScreen();
         Rl.EndDrawing();
@@ -112,19 +132,30 @@ public sealed class RaylibBackend : IBackend
             return new TextureHandle(name, 0, 0, null);
         }
         // sprites are mostly drawn smaller than their pixels, where mipmaps avoid shimmering
-        var texture = MipmappedTexture.Load(image);
-        _textures.Add(texture);
-        return new TextureHandle(name, texture.Width, texture.Height, texture);
+        var texture = WindowTexture.Decode(image);
+        lock (_toUpload) _toUpload.Add(texture);
+        return new TextureHandle(name, image.Width, image.Height, texture);
+    }
+
+    private void UploadTextures()
+    {
+        lock (_toUpload)
+        {
+            foreach (var texture in _toUpload) texture.Upload();
+            _textures.AddRange(_toUpload);
+            _toUpload.Clear();
+        }
     }
 
     public void Dispose()
     {
         // a request made after the last frame still gets what the screen shows
-        _screenshots.WriteFromScreen();
-        _input.Dispose();
+        if (_font != null) _screenshots.WriteFromScreen();
+        _input?.Dispose();
         _audio.Dispose();
-        _font.Dispose();
-        foreach (var texture in _textures) Rl.UnloadTexture(texture);
-        Rl.CloseWindow();
+        _font?.Dispose();
+        lock (_toUpload) _textures.AddRange(_toUpload);
+        foreach (var texture in _textures) texture.Unload();
+        if (_font != null) Rl.CloseWindow();
     }
 }

@@ -48,6 +48,26 @@ public class WindowTests
         Assert.True(dump.RootElement.GetProperty("tiles").GetArrayLength() >= 3);
     }
 
+    // the game is made on a worker while the window opens: the script's preferences still come before the board, and
+    // the first frame the window presents shows every saved tile, with the embedded server starting beside it
+    [Fact]
+    public void The_first_frame_in_the_window_draws_the_board_the_script_saved()
+    {
+        using var display = new VirtualDisplay();
+        using var dir = new TempDir();
+        var script = GameProcess.WriteScript(dir.Path, "pref string blockIndexAndNumber 0,8|5,64|15,2048\npref int score 100\nstart\ndump\nquit\n");
+
+        var run = GameProcess.Run(["--data-dir", Path.Combine(dir.Path, "data"), "--script", script, "--window", "540x960"],
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Name });
+
+        Assert.True(run.ExitCode == 0, run.Error);
+        using var dump = JsonDocument.Parse(run.Lines.Single(l => l.StartsWith('{')));
+        var tiles = dump.RootElement.GetProperty("tiles").EnumerateArray()
+            .Select(t => (t.GetProperty("index").GetInt32(), t.GetProperty("number").GetInt32()));
+        Assert.Equal([(0, 8), (5, 64), (15, 2048)], tiles.Order());
+        Assert.Equal(100, dump.RootElement.GetProperty("score").GetInt32());
+    }
+
     // at rest nothing new is presented, so the screenshot's own frame must be
     [Fact]
     public void A_screenshot_asked_for_at_rest_is_written_by_the_next_frame()

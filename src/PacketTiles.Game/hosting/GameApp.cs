@@ -110,14 +110,15 @@ public sealed class GameApp : IDisposable
     }
 
     /// <summary>
-    /// Makes the services that live for the whole run and loads the first screen at the end of the next frame;
-    /// the services that call the server wait for its address when it is still to come.
+    /// Makes the services that live for the whole run and builds the first screen, which the next frame starts
+    /// (the saved board's tiles are made then) and draws; the services that call the server wait for its address
+    /// when it is still to come. It may run on a worker while the window opens, before any frame.
     /// </summary>
     public void Start()
     {
         GameServices.CreateForBoard(World);
         World.Screens.Register(BoardScreen.Name, BoardScreen.Build);
-        World.Screens.Load(BoardScreen.Name);
+        World.LoadScreenNow(BoardScreen.Name);
         _started = true;
         if (!AwaitsServer) GameServices.CreateForServer();
     }

@@ -4,17 +4,24 @@ namespace PacketTiles.Runtime.Raylib;
 
 /// <summary>
 /// Audio through Raylib. Without a device some Raylib audio calls crash, so every call checks for one first
-/// and does nothing when there is none.
+/// and does nothing when there is none. The device opens on a worker, beside the window, and the first call
+/// waits for it.
 /// </summary>
 internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 {
     private readonly Dictionary<int, AudioChannel> _channels = new();
     private readonly List<LoadedClip> _clips = new();
+    private readonly Task _opening = Task.Run(Rl.InitAudioDevice);
     private bool _masterMuted;
 
-    public RaylibAudioDevice() => Rl.InitAudioDevice();
-
-    public bool IsReady => Rl.IsAudioDeviceReady();
+    public bool IsReady
+    {
+        get
+        {
+            _opening.Wait();
+            return Rl.IsAudioDeviceReady();
+        }
+    }
 
     public bool Load(AudioClip clip)
     {

@@ -10,12 +10,6 @@ namespace PacketTiles.Runtime.Raylib;
 /// </summary>
 internal static class MipmappedTexture
 {
-    public static Texture2D Load(Raylib_cs.Image image)
-    {
-        AddMipmaps(ref image);
-        return Upload(image);
-    }
-
     /// <summary>The CPU's part, which needs no window: any thread may do it.</summary>
     public static void AddMipmaps(ref Raylib_cs.Image image) => Rl.ImageMipmaps(ref image);
 

@@ -21,7 +21,8 @@ internal sealed class RaylibRenderer(FontAtlas font) : IRenderer
 
     public void DrawTexture(TextureHandle texture, RectF rect, float rotation, Color tint)
     {
-        if (texture.Native is not Texture2D native) return;
+        if (texture.Native is not WindowTexture { IsUploaded: true } uploaded) return;
+        var native = uploaded.Texture;
         var centre = rect.center;
         Rl.DrawTexturePro(native, new Rectangle(0, 0, native.Width, native.Height),
             new Rectangle(centre.X, centre.Y, rect.width, rect.height), new Vector2(rect.width / 2, rect.height / 2), rotation, tint.ToRaylib());

@@ -44,6 +44,13 @@ public sealed class World : IDisposable
 
     public void RequestQuit() => QuitRequested = true;
 
+    /// <summary>Builds a screen at once, outside the frames: a run's first, so that its first frame starts it and draws it.</summary>
+    public void LoadScreenNow(string name)
+    {
+        Screens.Load(name);
+        Screens.ApplyPending(this);
+    }
+
     /// <summary>Runs one frame: input, starts, updates, tweens, routines, removals and screen loads, saving, drawing (presented only when it changed).</summary>
     public void Step()
     {

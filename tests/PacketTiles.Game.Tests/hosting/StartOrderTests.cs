@@ -68,6 +68,17 @@ public sealed class StartOrderTests : IDisposable
         Assert.Equal(_app.Run.Server.RedPacketConfigUrl, RedPacketManager.Instance.remoteConfigUrl);
     }
 
+    // the board screen is built by Start, so the first frame starts it: its saved tiles are drawn at once
+    [Fact]
+    public void The_first_frame_draws_every_saved_tile()
+    {
+        _app.Step();
+
+        Assert.Equal(2, _app.World.FindObjectsOfType<tileBlockItem>().Count);
+        Assert.Contains("8", _backend.Renderer.Texts);
+        Assert.Contains("64", _backend.Renderer.Texts);
+    }
+
     [Fact]
     public void A_server_that_did_not_start_makes_the_run_offline_with_a_warning_and_the_wiring_still_comes()
     {
