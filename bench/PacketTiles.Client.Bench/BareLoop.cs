@@ -74,19 +74,25 @@ static unsafe class BareLoop
 
     /// <summary>
     /// A program that only opens the window as the game does and presents one cleared frame, then says so on its
-    /// output: the start-up figure the game's first board frame is set against.
+    /// output: the start-up figure the game's first board frame is set against. <paramref name="rest"/> keeps it
+    /// presenting cleared frames at the frame cap until it is ended: the resident memory the game's is set against.
     /// </summary>
-    public static void FirstFrame(int width, int height)
+    public static void FirstFrame(int width, int height, bool rest)
     {
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         Rl.SetConfigFlags(WindowFlags);
         Rl.InitWindow(width, height, "bare Raylib window");
         Rl.SetTargetFPS(60);
-        Rl.BeginDrawing();
-        Rl.ClearBackground(Color.RayWhite);
-        Rl.EndDrawing();
-        Console.WriteLine(StartupRun.BareFirstFrameLine);
-        Console.Out.Flush();
+        var frames = 0;
+        do
+        {
+            Rl.BeginDrawing();
+            Rl.ClearBackground(Color.RayWhite);
+            Rl.EndDrawing();
+            if (frames++ > 0) continue;
+            Console.WriteLine(StartupRun.BareFirstFrameLine);
+            Console.Out.Flush();
+        } while (rest);
         Rl.CloseWindow();
     }
 

@@ -7,25 +7,60 @@ using PacketTiles.Runtime.Raylib;
 // the same machine state and renderer thread cap; whole-process and main-thread CPU, wall time and frame times.
 // Out of process: the built executable's start-up on a prepared data folder, with the embedded server and
 // offline, against a bare Raylib window's first frame, for the plain build and (--published DIR) a published
-// one; (--before DIR) screenshots of a build from before a change compared with this one. Needs a display.
+// one; the resident memory of the same at rest against a bare Raylib loop, a standalone server and an empty
+// .NET host; (--before DIR) screenshots of a build from before a change compared with this one. Needs a display.
+// --only window|start|memory runs one part.
 
-if (args is ["--bare-window", var width, var height])
+// the child programs the bench starts; they come first, so that the empty host loads no more than this assembly
+switch (args)
 {
-    BareLoop.FirstFrame(int.Parse(width, CultureInfo.InvariantCulture), int.Parse(height, CultureInfo.InvariantCulture));
-    return 0;
+    case ["--bare-window" or "--bare-rest", var width, var height]:
+        BareLoop.FirstFrame(int.Parse(width, CultureInfo.InvariantCulture), int.Parse(height, CultureInfo.InvariantCulture), rest: args[0] == "--bare-rest");
+        return 0;
+    case ["--empty-host"]:
+        RestMemory.EmptyHost();
+        return 0;
 }
-CultureInfo.DefaultThreadCurrentCulture = CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
-if (!RaylibBackend.CanOpenWindow(out var reason))
+return Bench(args);
+
+static int Bench(string[] args)
 {
-    Console.Error.WriteLine($"the client bench needs a window: {reason}");
-    return 1;
+    CultureInfo.DefaultThreadCurrentCulture = CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+    if (!RaylibBackend.CanOpenWindow(out var reason))
+    {
+        Console.Error.WriteLine($"the client bench needs a window: {reason}");
+        return 1;
+    }
+    var published = Option(args, "--published");
+    var before = Option(args, "--before");
+    var only = Option(args, "--only");
+    bool Runs(string part) => only == null || only == part;
+    var setup = new BenchSetup { Rounds = int.Parse(Option(args, "--rounds") ?? "5") };
+    var scratch = Directory.CreateTempSubdirectory("packettiles-client-bench-").FullName;
+    var console = Console.Out;
+    try
+    {
+        var builds = new List<(string name, string executable)> { ("plain build", Executable(AppContext.BaseDirectory)) };
+        if (published != null) builds.Add(("published, ReadyToRun", Executable(published)));
+        var folders = builds.Select((b, i) => Path.Combine(scratch, "start" + i)).ToList();
+        if (Runs("start") || Runs("memory"))
+            for (var i = 0; i < builds.Count; i++) StartupRun.Prepare(builds[i].executable, folders[i], setup);
+
+        Report.Header(setup);
+        if (Runs("window")) WindowRounds(setup, scratch, console);
+        if (Runs("start")) Report.Start(Starts(builds, folders, setup));
+        if (Runs("memory")) Report.Memory(builds.Select(b => b.name).ToList(), MemoryRounds(builds, folders, setup, scratch));
+        if (before != null) Report.Screens(ScreenCompare.Run(Executable(before), builds[0].executable, Path.Combine(scratch, "screens"), setup));
+        return 0;
+    }
+    finally
+    {
+        Console.SetOut(console);
+        Directory.Delete(scratch, recursive: true);
+    }
 }
-var published = Option("--published");
-var before = Option("--before");
-var setup = new BenchSetup { Rounds = int.Parse(Option("--rounds") ?? "5") };
-var scratch = Directory.CreateTempSubdirectory("packettiles-client-bench-").FullName;
-var console = Console.Out;
-try
+
+static void WindowRounds(BenchSetup setup, string scratch, TextWriter console)
 {
     // the game logs every move to the console; the lines are built and dispatched, but not printed here
     Console.SetOut(TextWriter.Null);
@@ -42,22 +77,10 @@ try
     }
     var headless = BoardRuns.Headless(setup, Path.Combine(scratch, "headless"));
     Console.SetOut(console);
-
-    var builds = new List<(string name, string executable)> { ("plain build", Executable(AppContext.BaseDirectory)) };
-    if (published != null) builds.Add(("published, ReadyToRun", Executable(published)));
-    var starts = Starts(builds, setup, scratch);
-    var screens = before == null ? null : ScreenCompare.Run(Executable(before), builds[0].executable, Path.Combine(scratch, "screens"), setup);
-
-    Report.Print(setup, window, bareRest, bareMoving, frames!, headless, starts, screens);
-    return 0;
-}
-finally
-{
-    Console.SetOut(console);
-    Directory.Delete(scratch, recursive: true);
+    Report.Window(setup, window, bareRest, bareMoving, frames!, headless);
 }
 
-string? Option(string name)
+static string? Option(string[] args, string name)
 {
     var at = Array.IndexOf(args, name);
     return at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
@@ -66,10 +89,8 @@ string? Option(string name)
 static string Executable(string folder) => Path.Combine(folder, OperatingSystem.IsWindows() ? "PacketTiles.exe" : "PacketTiles");
 
 // interleaved: the bare window, then each build with its server and offline, round after round, after one of each to warm the caches
-static StartRounds Starts(List<(string name, string executable)> builds, BenchSetup setup, string scratch)
+static StartRounds Starts(List<(string name, string executable)> builds, List<string> folders, BenchSetup setup)
 {
-    var folders = builds.Select((b, i) => Path.Combine(scratch, "start" + i)).ToList();
-    for (var i = 0; i < builds.Count; i++) StartupRun.Prepare(builds[i].executable, folders[i], setup);
     var result = new StartRounds(builds.Select(b => b.name).ToList());
     for (var round = -1; round < setup.StartRounds; round++)
     {
@@ -80,3 +101,7 @@ static StartRounds Starts(List<(string name, string executable)> builds, BenchSe
     }
     return result;
 }
+
+// interleaved as the starts are: every program once a round
+static List<MemoryRound> MemoryRounds(List<(string name, string executable)> builds, List<string> folders, BenchSetup setup, string scratch) =>
+    Enumerable.Range(0, setup.Rounds).Select(_ => RestMemory.Round(builds, folders, setup, scratch)).ToList();

@@ -3,15 +3,17 @@ namespace PacketTiles.Client.Bench;
 /// <summary>The markdown tables of the client bench: every figure the median of the rounds with their spread, each goal beside its measure.</summary>
 static class Report
 {
-    const double RestGoal = 1.5, PacketGoalCores = 0.3, StartGoal = 1.5;
+    const double RestGoal = 1.5, PacketGoalCores = 0.3, StartGoal = 1.5, MemoryGoalFactor = 1.3;
 
-    public static void Print(BenchSetup setup, List<WindowRound> window, List<FrameSample> bareRest, List<FrameSample> bareMoving,
-        CapturedFrames frames, HeadlessResult headless, StartRounds starts, List<PixelDifference>? screens)
+    public static void Header(BenchSetup setup) =>
+        Console.WriteLine($"{Environment.ProcessorCount} cores, LP_NUM_THREADS={setup.RendererThreads}, window {setup.Width}x{setup.Height}, " +
+                          $"frame cap {setup.TargetFps} fps, {setup.Rounds} rounds of {setup.Frames} frames a measure; median (min–max) of the rounds.");
+
+    public static void Window(BenchSetup setup, List<WindowRound> window, List<FrameSample> bareRest, List<FrameSample> bareMoving,
+        CapturedFrames frames, HeadlessResult headless)
     {
         var rest = Count(frames.Rest);
-        Console.WriteLine($"{Environment.ProcessorCount} cores, LP_NUM_THREADS={setup.RendererThreads}, window {setup.Width}x{setup.Height}, " +
-                          $"frame cap {setup.TargetFps} fps, {setup.Rounds} rounds of {setup.Frames} frames a measure; median (min–max) of the rounds. " +
-                          $"A still frame draws {rest.rectangles} rectangles and {rest.texts} texts (headless recorder: {headless.RestRectangles}, {headless.RestTexts}).");
+        Console.WriteLine($"A still frame draws {rest.rectangles} rectangles and {rest.texts} texts (headless recorder: {headless.RestRectangles}, {headless.RestTexts}).");
         Console.WriteLine();
         Console.WriteLine("| measure | board screen | bare Raylib loop | ratio | goal |");
         Console.WriteLine("|---|---:|---:|---:|---|");
@@ -31,6 +33,10 @@ static class Report
         Console.WriteLine($"| managed bytes per frame at rest (window / headless) | {Stats.Median(window.Select(w => w.Rest.BytesPerFrame)):F0} / {headless.Rest.BytesPerFrame:F0} | | | 0 |");
         Console.WriteLine($"| managed bytes per frame during moves, 60 fps (headless, {headless.Moves} moves) | {headless.Moving.BytesPerFrame:F0} | | | ≤ 1024: {Verdict(headless.Moving.BytesPerFrame <= 1024)} |");
         Console.WriteLine($"| managed bytes per move (headless) / largest frame | {headless.Moving.BytesPerFrame * headless.Moving.Frames / headless.Moves:F0} / {headless.Moving.MaxBytes} | | | |");
+    }
+
+    public static void Start(StartRounds starts)
+    {
 
         Console.WriteLine();
         Console.WriteLine($"Start-up of the built executable on a prepared data folder (saved board, server database), {starts.Bare.Count} rounds " +
@@ -51,7 +57,10 @@ static class Report
                               $"{Stats.Spread(runs.Select(r => r.game.ExitMs), "F0")} | {goal} |");
         }
 
-        if (screens == null) return;
+    }
+
+    public static void Screens(List<PixelDifference> screens)
+    {
         Console.WriteLine();
         Console.WriteLine("Screenshots of the build given with --before against this one (same saved board, offline); a pixel differs when a channel moves by more than 8.");
         Console.WriteLine();
@@ -59,6 +68,29 @@ static class Report
         Console.WriteLine("|---|---:|---:|---:|");
         foreach (var s in screens)
             Console.WriteLine($"| {s.Screen} | {s.Differing} of {s.Pixels} ({100.0 * s.Differing / s.Pixels:F2} %) | {s.MeanDifference:F3} | {s.MaxDifference} |");
+    }
+
+    public static void Memory(List<string> builds, List<MemoryRound> rounds)
+    {
+        Console.WriteLine();
+        Console.WriteLine($"Resident memory (VmRSS) at rest, MiB, {rounds.Count} rounds, each program a process of its own, read after {RestMemory.RestSeconds:F0} s idle (the game: its board drawn and its start-up requests answered). " +
+                          $"Budget: {MemoryGoalFactor}× the bare loop + (the standalone server − the empty host), round by round.");
+        Console.WriteLine();
+        Console.WriteLine("| program | resident MiB | ratio to the budget | goal |");
+        Console.WriteLine("|---|---:|---:|---|");
+        var budgets = rounds.Select(r => MemoryGoalFactor * r.Bare + r.Server - r.EmptyHost).ToList();
+        for (var build = 0; build < builds.Count; build++)
+        foreach (var embedded in new[] { true, false })
+        {
+            var games = rounds.Select(r => embedded ? r.Games[build].embedded : r.Games[build].offline).ToList();
+            var ratios = games.Zip(budgets, (g, b) => g / b).ToList();
+            var goal = embedded ? $"≤ budget: {Verdict(Stats.Median(ratios) <= 1)}" : "";
+            Console.WriteLine($"| game, {builds[build]}, {(embedded ? "embedded server" : "--offline")} | {Stats.Spread(games, "F0")} | {Stats.Spread(ratios, "F2")}× | {goal} |");
+        }
+        Console.WriteLine($"| bare Raylib loop | {Stats.Spread(rounds.Select(r => r.Bare), "F0")} | | |");
+        Console.WriteLine($"| standalone server | {Stats.Spread(rounds.Select(r => r.Server), "F0")} | | |");
+        Console.WriteLine($"| empty .NET host | {Stats.Spread(rounds.Select(r => r.EmptyHost), "F0")} | | |");
+        Console.WriteLine($"| budget | {Stats.Spread(budgets, "F0")} | | |");
     }
 
     // the ratio is taken round by round, game against the bare loop that ran beside it
