@@ -22,8 +22,15 @@ internal static class DisplayProbe
                 : "no X11 display to open a window on: WAYLAND_DISPLAY is set but DISPLAY is not, and the window needs XWayland (use --headless)";
             return false;
         }
-        if (Answers(display)) return true;
-        reason = $"the X11 display {display} does not answer (use --headless)";
+        try
+        {
+            if (Answers(display)) return true;
+            reason = $"the X11 display {display} does not answer (use --headless)";
+        }
+        catch (DllNotFoundException e)
+        {
+            reason = $"the window needs libX11, which cannot be loaded ({e.Message})";
+        }
         return false;
     }
 
@@ -37,7 +44,7 @@ internal static class DisplayProbe
         if (!int.TryParse(numberText, out var number)) return false;
         try
         {
-            if (host is "" or "unix") return AnswersLocally($"/tmp/.X11-unix/X{number}");
+            if (host is "" or "unix") return AnswersLocally(display);
             using var remote = new TcpClient();
             return remote.ConnectAsync(host, 6000 + number).Wait(ConnectTimeout) && remote.Connected;
         }
@@ -47,22 +54,12 @@ internal static class DisplayProbe
         }
     }
 
-    // X servers on Linux listen on an abstract socket as well as the file, and either may be missing in a container
-    private static bool AnswersLocally(string path)
+    // Xlib finds the local display's socket (abstract or file) as GLFW's own Xlib will, without the socket stack's start-up
+    private static bool AnswersLocally(string display)
     {
-        foreach (var name in (ReadOnlySpan<string>)["\0" + path, path])
-        {
-            try
-            {
-                using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
-                socket.Connect(new UnixDomainSocketEndPoint(name));
-                return true;
-            }
-            catch (SocketException)
-            {
-                // not listening under this name; the next one may be
-            }
-        }
-        return false;
+        var connection = Xlib.XOpenDisplay(display);
+        if (connection == 0) return false;
+        Xlib.XCloseDisplay(connection);
+        return true;
     }
 }

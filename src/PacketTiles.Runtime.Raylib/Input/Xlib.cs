@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 
 namespace PacketTiles.Runtime.Raylib;
 
-/// <summary>The few Xlib and XInput2 calls the pointer reader makes, on a connection of its own.</summary>
+/// <summary>The few Xlib and XInput2 calls the display probe and the pointer reader make, each on a connection of its own.</summary>
 internal static unsafe partial class Xlib
 {
     private const string X11 = "libX11.so.6";
