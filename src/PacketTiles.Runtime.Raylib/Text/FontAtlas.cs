@@ -31,11 +31,17 @@ internal sealed class FontAtlas : IDisposable
         _latin = latin;
         _chinese = chinese;
         _emSize = emSize;
-        _wanted = Wanted(latin, chinese, initialCharacters);
-        if (rendered is { } sheet && sheet.EmSize == emSize) _atlas = GlyphAtlasBuilder.Upload(sheet);
+        if (rendered is { } sheet && sheet.EmSize == emSize)
+        {
+            // the sheet holds every wanted character either face has, which is all a rebuild would render: the
+            // window's thread need not look them up again
+            _wanted = [.. sheet.Glyphs.Keys];
+            _atlas = GlyphAtlasBuilder.Upload(sheet);
+        }
         else
         {
             if (rendered != null) Rl.UnloadImage(rendered.Image);
+            _wanted = Wanted(latin, chinese, initialCharacters);
             _atlas = GlyphAtlasBuilder.Build(_latin, _chinese, _wanted, _emSize);
         }
     }
