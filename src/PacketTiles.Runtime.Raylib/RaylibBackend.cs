@@ -32,6 +32,8 @@ public sealed class RaylibBackend : IBackend
     {
         if (!CanOpenWindow(out var reason)) throw new InvalidOperationException(reason);
         _options = options;
+        // before the audio device opens, which reports at the info level too
+        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         // rendered at the size a window of scale 1 wants (a HiDPI one renders again)
         _firstGlyphs = Task.Run(() =>
         {
@@ -46,7 +48,6 @@ public sealed class RaylibBackend : IBackend
     /// <summary>Opens the window, on the thread that then runs every frame.</summary>
     public void OpenWindow()
     {
-        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         // no multisampling: shapes draw their own soft edges (see SoftShapes), and still frames are not presented again
         Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint);
         Rl.InitWindow(_options.Width, _options.Height, _options.Title);
