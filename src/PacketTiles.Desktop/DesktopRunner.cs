@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using PacketTiles.Game.Config;
 using PacketTiles.Game.Hosting;
 using PacketTiles.Runtime;
@@ -66,6 +67,15 @@ public static class DesktopRunner
         // preferences and start, while this thread opens the window; the first frame then draws the saved board
         using var input = new ScriptedInput(CreateBackend(options));
         GameApp? app = null;
+        // Ctrl-C and the session's SIGTERM end a made game as closing its window does: it saves and stops its server
+        void QuitOnSignal(PosixSignalContext signal)
+        {
+            if (app is not { } made) return;
+            signal.Cancel = true;
+            made.World.RequestQuit();
+        }
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);
         IEnumerator<bool>? frames = null;
         var making = Task.Run(() =>
         {

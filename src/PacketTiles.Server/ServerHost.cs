@@ -66,6 +66,7 @@ public static class ServerHost
         var app = ServerApp.Build([], builder =>
         {
             builder.Configuration.AddInMemoryCollection(settings);
+            builder.Services.AddSingleton<IHostLifetime, InProcessLifetime>();
             if (options.Clock is { } clock)
             {
                 builder.Services.AddSingleton(clock);

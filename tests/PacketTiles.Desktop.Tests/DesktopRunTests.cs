@@ -161,6 +161,38 @@ public class DesktopRunTests
         Assert.Contains("already running", second.Error);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_terminated_game_ends_as_a_closed_one_and_keeps_its_board(bool offline)
+    {
+        using var dir = new TempDir();
+        var data = Path.Combine(dir.Path, "data");
+        var play = GameProcess.WriteScript(dir.Path, """
+            pref string blockIndexAndNumber 0,2|1,2
+            pref int score 4
+            start
+            settle
+            key Left
+            wait 0.5
+            dump
+            wait 100000
+            """);
+        using var game = GameProcess.Start(["--headless", "--data-dir", data, "--script", play, .. offline ? new[] { "--offline" } : []]);
+        var moved = JsonDocument.Parse(game.WaitForLine(l => l.StartsWith("{\"state\"", StringComparison.Ordinal))).RootElement.Clone();
+
+        using (var kill = System.Diagnostics.Process.Start("kill", ["-TERM", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+        {
+            kill.WaitForExit();
+        }
+        var ended = game.WaitForExit(30);
+
+        Assert.True(ended.ExitCode == 0, ended.Error);
+        var look = GameProcess.WriteScript(dir.Path, "start\nwait 0.5\ndump\n");
+        var next = GameProcess.Run(["--headless", "--offline", "--data-dir", data, "--script", look]);
+        Assert.Equal(Tiles(moved), Tiles(Dump(next)));
+    }
+
     static JsonElement Dump(GameProcess.Result run) =>
         JsonDocument.Parse(run.Lines.Last(l => l.StartsWith('{'))).RootElement.Clone();
 

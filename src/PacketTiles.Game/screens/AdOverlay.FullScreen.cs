@@ -13,7 +13,7 @@ public static partial class AdOverlay
         var t = panel.transform;
         UiBuilder.Panel("Card", t, new Vector2(0, -20), new Vector2(900, 1300), Theme.Card, Theme.CardRadius);
         AdTag(t, new Vector2(-360, 580), 60);
-        Tile(t, "Picture", new Vector2(0, 250), 400, 2048);
+        Tile(t, "Picture", new Vector2(0, 250), 400, 32);
         UiBuilder.Label("Headline", t, new Vector2(0, -70), new Vector2(820, 110), "PacketTiles", 84, Theme.DarkText);
         UiBuilder.Label("Body", t, new Vector2(0, -180), new Vector2(800, 80), "休息一下，马上回来继续合成！", 44, Theme.Secondary);
         UiBuilder.Button("BtnOffer", t, new Vector2(0, -420), new Vector2(560, 130), Theme.Accent, "了解更多", 52);

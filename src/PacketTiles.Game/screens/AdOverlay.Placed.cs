@@ -23,7 +23,7 @@ public static partial class AdOverlay
         var strip = Panel(root, name, new Vector2(900, 140), Theme.Cell, false);
         var t = strip.transform;
         UiBuilder.Panel("Face", t, Vector2.Zero, Vector2.One, Color.white).raycastTarget = false;
-        Tile(t, "Icon", Vector2.Zero, 100, 2048);
+        Tile(t, "Icon", Vector2.Zero, 100, 32);
         UiBuilder.Label("Title", t, Vector2.Zero, Vector2.One, "PacketTiles", 40, Theme.DarkText, TextAnchor.MiddleLeft);
         UiBuilder.Label("Body", t, Vector2.Zero, Vector2.One, body, 30, Theme.Secondary, TextAnchor.MiddleLeft);
         AdTag(t, Vector2.Zero, 30);

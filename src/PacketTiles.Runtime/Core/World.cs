@@ -38,11 +38,13 @@ public sealed class World : IDisposable
     public RoutineScheduler Routines { get; }
     public ScreenManager Screens { get; } = new();
     public UiSystem Ui { get; } = new();
-    public bool QuitRequested { get; private set; }
+    // also asked for from a signal's thread
+    volatile bool _quitRequested;
+    public bool QuitRequested => _quitRequested;
 
     public IReadOnlyList<GameObject> Objects => _objects;
 
-    public void RequestQuit() => QuitRequested = true;
+    public void RequestQuit() => _quitRequested = true;
 
     /// <summary>Builds a screen at once, outside the frames: a run's first, so that its first frame starts it and draws it.</summary>
     public void LoadScreenNow(string name)
