@@ -7,7 +7,6 @@ namespace PacketTiles.Runtime;
 /// <summary>The preference file: typed JSON, written atomically, recovered from its previous copy when damaged.</summary>
 internal static partial class PreferenceFile
 {
-
     /// <summary>How many damaged files are kept beside the file, the newest ones.</summary>
     public const int KeptDamagedCopies = 5;
 
