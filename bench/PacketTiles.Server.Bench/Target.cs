@@ -1,4 +1,5 @@
 using Npgsql;
+using PacketTiles.Shared;
 
 namespace PacketTiles.Server.Bench;
 
@@ -132,20 +133,7 @@ internal sealed record Target(string Name, string Kind, int Instances = 1, bool 
             {
                 await using var connection = new NpgsqlConnection(options.Postgres);
                 await connection.OpenAsync();
-                // FORCE cannot end an autovacuum worker of another role; a plain drop ends it itself
-                for (int attempt = 0; ; attempt++)
-                {
-                    try
-                    {
-                        await using var drop = new NpgsqlCommand($"DROP DATABASE IF EXISTS {database}{(attempt == 0 ? " WITH (FORCE)" : "")}", connection);
-                        await drop.ExecuteNonQueryAsync();
-                        break;
-                    }
-                    catch (PostgresException ex) when (ex.SqlState is "42501" or "55006" && attempt < 10)
-                    {
-                        await Task.Delay(500);
-                    }
-                }
+                await PostgresDrop.DropAsync(connection, database);
             }
             Directory.Delete(dataDir, recursive: true);
         }

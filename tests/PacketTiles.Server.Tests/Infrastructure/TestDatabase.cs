@@ -1,6 +1,7 @@
 using System.Data.Common;
 using Microsoft.Data.Sqlite;
 using Npgsql;
+using PacketTiles.Shared;
 
 namespace PacketTiles.Server.Tests.Infrastructure;
 
@@ -118,29 +119,8 @@ public sealed class PostgresDatabase : TestDatabase
             NpgsqlConnection.ClearAllPools();
             await using var connection = new NpgsqlConnection(admin);
             await connection.OpenAsync();
-            await DropAsync(connection, _name);
+            await PostgresDrop.DropAsync(connection, _name);
         }
         await base.DisposeAsync();
-    }
-
-    /// <summary>
-    /// Drops a database. FORCE ends the connections left over, but not an autovacuum worker of another role
-    /// (42501); a plain drop ends that one itself, once the database has no other connection.
-    /// </summary>
-    public static async Task DropAsync(NpgsqlConnection admin, string name)
-    {
-        for (int attempt = 0; ; attempt++)
-        {
-            try
-            {
-                await using var drop = new NpgsqlCommand($"DROP DATABASE IF EXISTS {name}{(attempt == 0 ? " WITH (FORCE)" : "")}", admin);
-                await drop.ExecuteNonQueryAsync();
-                return;
-            }
-            catch (PostgresException ex) when (ex.SqlState is "42501" or "55006" && attempt < 10)
-            {
-                await Task.Delay(500);
-            }
-        }
     }
 }
