@@ -38,9 +38,6 @@ internal sealed class WalSync : IAsyncDisposable
         _thread.Start();
     }
 
-    /// <summary>Commits that have returned, failed ones included; a checkpoint needs to run only when it moved.</summary>
-    public long Returned => Volatile.Read(ref _returned);
-
     /// <summary>Called by the writer before a commit; gives the commit's number for <see cref="Committed"/>.</summary>
     public long Committing() => Interlocked.Increment(ref _started);
 
