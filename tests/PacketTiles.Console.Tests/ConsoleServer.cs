@@ -7,7 +7,7 @@ using PacketTiles.Server.Tests.Infrastructure;
 namespace PacketTiles.Console.Tests;
 
 /// <summary>The real server on loopback over a fresh SQLite file, with one operator, and a browser to drive its console.</summary>
-public sealed class ConsoleServer : ServerFixture<SqliteDatabase>, IAsyncLifetime
+public class ConsoleServer : ServerFixture<SqliteDatabase>, IAsyncLifetime
 {
     public const string OperatorName = "alice";
     public const string Password = "correct horse 电池";
