@@ -95,11 +95,12 @@ public class WindowTests
         using var display = new VirtualDisplay();
         using var dir = new TempDir();
         var (x, y) = PauseButtonCentre(dir.Path, 540, 960);
-        var script = GameProcess.WriteScript(dir.Path, "start\nwait 1\ndump\nwait 4\ndump\nquit\n");
+        // the start's splash ad is shown once the run has settled, and skipped, so that nothing lies over the board
+        var script = GameProcess.WriteScript(dir.Path, "start\nsettle\nclick AdCanvas/Splash/BtnSkip\nwait 1\ndump\nwait 4\ndump\nquit\n");
         using var game = GameProcess.Start(
             ["--offline", "--data-dir", Path.Combine(dir.Path, "data"), "--script", script, "--window", "540x960"],
             new Dictionary<string, string?> { ["DISPLAY"] = display.Name });
-        game.WaitForLine(l => l.StartsWith('{'));
+        game.WaitForLine(l => l.StartsWith("{\"state\"", StringComparison.Ordinal));
 
         // xdotool sends the press and the release back to back, as a touchpad tap does: both land in one frame
         var window = Xdotool(display, $"search --sync --onlyvisible --pid {game.Id}").Split('\n')[0];
