@@ -29,8 +29,8 @@ internal static class MemoryCheck
         var load = await LoadRun.RunAsync(options with { WarmUp = 0 }, server, "long-headers", rate: 0, Duration.TotalSeconds);
         stop.Cancel();
         await sampling;
-        System.Console.WriteLine();
-        System.Console.WriteLine($"memory: {load.requests:N0} requests with unique 8,000-character device headers in {clock.Elapsed.TotalSeconds:N0} s "
+        Console.WriteLine();
+        Console.WriteLine($"memory: {load.requests:N0} requests with unique 8,000-character device headers in {clock.Elapsed.TotalSeconds:N0} s "
             + $"({string.Join(", ", load.statuses.Select(s => $"{s.Key}: {s.Value:N0}"))}); resident {idle / 1e6:N0} MB at rest, "
             + $"peak {peak / 1e6:N0} MB, growth {(peak - idle) / 1e6:N0} MB (goal ≤ 100 MB)");
     }

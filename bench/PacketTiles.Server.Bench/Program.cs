@@ -25,7 +25,7 @@ if (options.Postgres is not null)
     targets.Add(new Target("server, PostgreSQL ×1, one transaction per request", "postgres", 1, OneTransactionPerRequest: true));
 }
 targets = targets.Where(t => options.Only is null || t.Name.Contains(options.Only, StringComparison.OrdinalIgnoreCase)).ToList();
-System.Console.WriteLine($"{Environment.ProcessorCount} cores: server on {options.ServerCores}, load on {options.LoadCores}; {options.Connections} connections, "
+Console.WriteLine($"{Environment.ProcessorCount} cores: server on {options.ServerCores}, load on {options.LoadCores}; {options.Connections} connections, "
     + $"{options.Devices} devices, warm-up {options.WarmUp} s, measured {options.Seconds} s, {options.Rounds} rounds"
     + (options.Postgres is null ? "; PostgreSQL skipped (give --postgres \"connection string\" or PACKETTILES_BENCH_POSTGRES)" : ""));
 
@@ -39,7 +39,7 @@ for (int round = 1; round <= options.Rounds; round++)
         {
             var run = await RunAsync(target, mix);
             runs.Add(run);
-            System.Console.WriteLine($"round {round}  {target.Name,-52} {mix,-7} {run.Saturation.perSecond,9:N0} req/s  at {run.Rate:N0}/s: "
+            Console.WriteLine($"round {round}  {target.Name,-52} {mix,-7} {run.Saturation.perSecond,9:N0} req/s  at {run.Rate:N0}/s: "
                 + $"p50 {run.Fixed.p50:N2}  p99 {run.Fixed.p99:N2}  p99.9 {run.Fixed.p999:N2} ms  {run.Saturation.CpuMicrosecondsPerRequest:N0} µs CPU/req"
                 + $"  failures {run.Saturation.failures + run.Fixed.failures}  deadlocks {run.Deadlocks}");
         }

@@ -1,4 +1,4 @@
-using PacketTiles.Server.Console;
+using PacketTiles.Server.OperatorConsole;
 using PacketTiles.Server.Hosting;
 
 namespace PacketTiles.Server;
@@ -13,7 +13,7 @@ public static class Program
     {
         if (args is [OperatorCommand.Verb, ..])
         {
-            return await OperatorCommand.RunAsync(args, System.Console.In, System.Console.Out, System.Console.Error);
+            return await OperatorCommand.RunAsync(args, Console.In, Console.Out, Console.Error);
         }
         WebApplication? built = null;
         try
@@ -25,7 +25,7 @@ public static class Program
         {
             if (built is null)
             {
-                await System.Console.Error.WriteLineAsync("the server cannot start: " + ex.Message);
+                await Console.Error.WriteLineAsync("the server cannot start: " + ex.Message);
                 return 1;
             }
             built.Logger.LogCritical("the server cannot start: {Error}", ex.Message);

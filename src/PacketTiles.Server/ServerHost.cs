@@ -3,7 +3,7 @@ using System.Net.Sockets;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.Options;
-using PacketTiles.Server.Console;
+using PacketTiles.Server.OperatorConsole;
 using PacketTiles.Server.Hosting;
 using PacketTiles.Server.Options;
 

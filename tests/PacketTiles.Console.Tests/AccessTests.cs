@@ -1,6 +1,6 @@
 using Dapper;
 using Microsoft.Playwright;
-using PacketTiles.Server.Console;
+using PacketTiles.Server.OperatorConsole;
 using static Microsoft.Playwright.Assertions;
 
 namespace PacketTiles.Console.Tests;

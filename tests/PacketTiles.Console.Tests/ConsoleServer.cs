@@ -1,7 +1,7 @@
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Playwright;
 using PacketTiles.Server;
-using PacketTiles.Server.Console;
+using PacketTiles.Server.OperatorConsole;
 using PacketTiles.Server.Tests.Infrastructure;
 
 namespace PacketTiles.Console.Tests;

@@ -1,4 +1,4 @@
-using PacketTiles.Server.Console;
+using PacketTiles.Server.OperatorConsole;
 using PacketTiles.Server.Tests.Infrastructure;
 
 namespace PacketTiles.Console.Tests;

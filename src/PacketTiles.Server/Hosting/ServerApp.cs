@@ -1,6 +1,6 @@
 using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.Options;
-using PacketTiles.Server.Console;
+using PacketTiles.Server.OperatorConsole;
 using PacketTiles.Server.Documents;
 using PacketTiles.Server.Economy;
 using PacketTiles.Server.Endpoints;

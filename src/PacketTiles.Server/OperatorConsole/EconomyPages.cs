@@ -1,10 +1,10 @@
 using System.Globalization;
 using Microsoft.Extensions.Options;
-using PacketTiles.Server.Console.Pages;
+using PacketTiles.Server.OperatorConsole.Pages;
 using PacketTiles.Server.Options;
-using static PacketTiles.Server.Console.ConsoleEndpoints;
+using static PacketTiles.Server.OperatorConsole.ConsoleEndpoints;
 
-namespace PacketTiles.Server.Console;
+namespace PacketTiles.Server.OperatorConsole;
 
 /// <summary>The economy and limit settings this instance runs with, shown as they were bound.</summary>
 internal static class EconomyPages

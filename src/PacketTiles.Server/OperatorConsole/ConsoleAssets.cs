@@ -1,6 +1,6 @@
 using System.Collections.Frozen;
 
-namespace PacketTiles.Server.Console;
+namespace PacketTiles.Server.OperatorConsole;
 
 /// <summary>
 /// The console's stylesheet and Latin font (the game's Noto Sans), served from the assembly so that they work

@@ -1,9 +1,9 @@
 using Microsoft.AspNetCore.Mvc;
-using PacketTiles.Server.Console.Pages;
+using PacketTiles.Server.OperatorConsole.Pages;
 using PacketTiles.Server.Economy;
-using static PacketTiles.Server.Console.ConsoleEndpoints;
+using static PacketTiles.Server.OperatorConsole.ConsoleEndpoints;
 
-namespace PacketTiles.Server.Console;
+namespace PacketTiles.Server.OperatorConsole;
 
 /// <summary>Player look-up by id or by package and device id; one player's books; lifting a payee binding (audited).</summary>
 internal static class PlayerPages

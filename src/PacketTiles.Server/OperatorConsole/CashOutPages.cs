@@ -1,9 +1,9 @@
 using Microsoft.AspNetCore.Mvc;
-using PacketTiles.Server.Console.Pages;
+using PacketTiles.Server.OperatorConsole.Pages;
 using PacketTiles.Server.Economy;
-using static PacketTiles.Server.Console.ConsoleEndpoints;
+using static PacketTiles.Server.OperatorConsole.ConsoleEndpoints;
 
-namespace PacketTiles.Server.Console;
+namespace PacketTiles.Server.OperatorConsole;
 
 /// <summary>
 /// The review queue, order search, and the review of one order: approve or reject after a confirmation page,

@@ -1,4 +1,4 @@
-namespace PacketTiles.Server.Console;
+namespace PacketTiles.Server.OperatorConsole;
 
 /// <summary>
 /// An operator for a server hosted inside another program, which has no command line of its own: from the

@@ -1,7 +1,7 @@
-using PacketTiles.Server.Console.Pages;
-using static PacketTiles.Server.Console.ConsoleEndpoints;
+using PacketTiles.Server.OperatorConsole.Pages;
+using static PacketTiles.Server.OperatorConsole.ConsoleEndpoints;
 
-namespace PacketTiles.Server.Console;
+namespace PacketTiles.Server.OperatorConsole;
 
 /// <summary>The console's first page: the books, the traffic and the latest audit lines.</summary>
 internal static class OverviewPages

@@ -3,7 +3,7 @@ using System.Security.Claims;
 using Microsoft.AspNetCore.Authentication;
 using Microsoft.AspNetCore.Authentication.Cookies;
 
-namespace PacketTiles.Server.Console;
+namespace PacketTiles.Server.OperatorConsole;
 
 /// <summary>
 /// The operator's session: a cookie (HttpOnly, SameSite=Strict, Secure under HTTPS, path /console) that slides

@@ -1,4 +1,4 @@
-namespace PacketTiles.Server.Console.Pages;
+namespace PacketTiles.Server.OperatorConsole.Pages;
 
 /// <summary>What every signed-in page needs: who is signed in, the form token of this response, the server's clock.</summary>
 public sealed record ConsoleView(string Operator, string FormToken, DateTimeOffset Now)

@@ -5,7 +5,7 @@ using PacketTiles.Server.Hosting;
 using PacketTiles.Server.Options;
 using PacketTiles.Server.Storage;
 
-namespace PacketTiles.Server.Console;
+namespace PacketTiles.Server.OperatorConsole;
 
 /// <summary>One hour's counts of the chart.</summary>
 public sealed record HourCounts(long HourMs, long Grants, long Opens, long CashOuts);

@@ -1,4 +1,4 @@
-namespace PacketTiles.Server.Console;
+namespace PacketTiles.Server.OperatorConsole;
 
 /// <summary>
 /// Headers of every console response: a strict Content-Security-Policy (the pages run no script and load only

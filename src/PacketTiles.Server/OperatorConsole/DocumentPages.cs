@@ -1,11 +1,11 @@
 using Microsoft.AspNetCore.Mvc;
 using Microsoft.Extensions.Options;
-using PacketTiles.Server.Console.Pages;
+using PacketTiles.Server.OperatorConsole.Pages;
 using PacketTiles.Server.Documents;
 using PacketTiles.Server.Options;
-using static PacketTiles.Server.Console.ConsoleEndpoints;
+using static PacketTiles.Server.OperatorConsole.ConsoleEndpoints;
 
-namespace PacketTiles.Server.Console;
+namespace PacketTiles.Server.OperatorConsole;
 
 /// <summary>
 /// The served documents: shown and edited as text, a save checked before it is stored and refused when another

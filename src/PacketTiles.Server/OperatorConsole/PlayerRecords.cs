@@ -1,7 +1,7 @@
 using Dapper;
 using PacketTiles.Server.Storage;
 
-namespace PacketTiles.Server.Console;
+namespace PacketTiles.Server.OperatorConsole;
 
 public sealed record LedgerLine(long Id, long DeltaFen, long BalanceAfterFen, string Kind, string Ref, long AtMs);
 

@@ -1,7 +1,7 @@
 using Dapper;
 using PacketTiles.Server.Storage;
 
-namespace PacketTiles.Server.Console;
+namespace PacketTiles.Server.OperatorConsole;
 
 /// <summary>Named operator accounts: added and disabled from the command line, checked at sign-in and on every request.</summary>
 internal sealed class Operators(IStore store)

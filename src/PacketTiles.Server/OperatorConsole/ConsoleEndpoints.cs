@@ -2,10 +2,10 @@ using Microsoft.AspNetCore.Antiforgery;
 using Microsoft.AspNetCore.Authentication;
 using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.AspNetCore.Mvc;
-using PacketTiles.Server.Console.Pages;
+using PacketTiles.Server.OperatorConsole.Pages;
 using PacketTiles.Server.Hosting;
 
-namespace PacketTiles.Server.Console;
+namespace PacketTiles.Server.OperatorConsole;
 
 /// <summary>
 /// The operator console under /console: server-rendered pages and plain forms. Every page but sign-in needs a
