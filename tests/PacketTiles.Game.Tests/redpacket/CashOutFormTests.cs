@@ -42,8 +42,14 @@ public sealed class CashOutFormTests : IAsyncLifetime
     [InlineData("张三", "zhang@example.com", "1381234567", "请输入正确的手机号")]
     [InlineData("张三", "zhang@example.com", "138123456789", "请输入正确的手机号")]
     [InlineData("张三", "zhang@example.com", "138-1234-56", null)]
-    [InlineData(" ", " ", "13812345678", null)]
-    public void The_form_check_names_the_first_missing_field_and_takes_any_eleven_characters(string name, string account, string phone, string? tip) =>
+    [InlineData(" ", "zhang@example.com", "13812345678", "请输入姓名")]
+    [InlineData("\u200B", "zhang@example.com", "13812345678", "请输入姓名")]
+    [InlineData("\u3164", "zhang@example.com", "13812345678", "请输入姓名")]
+    [InlineData("张三", "\u202Emoc.elpmaxe@bob", "13812345678", "请输入支付宝账号")]
+    [InlineData("张三", "aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa", "13812345678", "请输入支付宝账号")]
+    [InlineData(" 张三", "aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa", "13812345678", null)]
+    public void The_form_check_names_the_first_field_the_server_would_refuse_and_takes_any_eleven_characters(
+        string name, string account, string phone, string? tip) =>
         Assert.Equal(tip, RedPacketManager.CheckCashOutForm(name, account, phone));
 
     [Fact]
