@@ -50,6 +50,10 @@ public sealed class AccessTests(ConsoleServer server) : IClassFixture<ConsoleSer
     {
         var idle = await server.SignedInAsync();
         var busy = await server.SignedInAsync();
+        await using var db = server.Database.Open();
+        var signedIn = server.Clock.GetUtcNow().ToUnixTimeMilliseconds();
+        Task<long> RowsAsync() => db.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM console_sessions WHERE signed_in_ms = @signedIn", new { signedIn });
+        long rows = await RowsAsync();
         foreach (var minutes in new[] { 10, 10, 11 })
         {
             server.Clock.Advance(TimeSpan.FromMinutes(minutes));
@@ -67,6 +71,8 @@ public sealed class AccessTests(ConsoleServer server) : IClassFixture<ConsoleSer
         }
         await busy.GotoAsync("/console/cashouts");
         await Expect(busy).ToHaveURLAsync(AtSignIn);
+        // both ends deleted their sessions' rows
+        Assert.Equal(rows - 2, await RowsAsync());
         await idle.Context.CloseAsync();
         await busy.Context.CloseAsync();
     }

@@ -1,5 +1,8 @@
 using Dapper;
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Playwright;
+using PacketTiles.Server.OperatorConsole;
+using PacketTiles.Server.Tests.Infrastructure;
 using static Microsoft.Playwright.Assertions;
 
 namespace PacketTiles.Console.Tests;
@@ -70,5 +73,25 @@ public sealed class LastOperatorTests(ConsoleServer server) : IClassFixture<Cons
         await alice.GotoAsync("/console/operators");
         await Expect(alicesRow.Locator("td").Nth(1)).ToHaveTextAsync("enabled");
         await alice.Context.CloseAsync();
+    }
+}
+
+/// <summary>Two instances on one PostgreSQL database, each asked at the same moment to disable one of the last two operators.</summary>
+public sealed class LastOperatorRaceTests(TwoServers servers) : IClassFixture<TwoServers>
+{
+    [PostgresFact]
+    public async Task One_of_two_disables_sent_together_to_two_instances_is_refused()
+    {
+        var onA = servers.A.Services.GetRequiredService<Operators>();
+        var onB = servers.B.Services.GetRequiredService<Operators>();
+        await onA.AddAsync("xia", "xia's password");
+        await onA.AddAsync("yan", "yan's password");
+        for (int round = 0; round < 20; round++)
+        {
+            await onA.EnableAsync("xia", "test");
+            await onA.EnableAsync("yan", "test");
+            var outcomes = await Task.WhenAll(onA.DisableAsync("xia", "test", keepOneEnabled: true), onB.DisableAsync("yan", "test", keepOneEnabled: true));
+            Assert.Equal([DisableOutcome.Disabled, DisableOutcome.LastEnabled], outcomes.Order());
+        }
     }
 }
