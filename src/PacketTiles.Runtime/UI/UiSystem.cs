@@ -5,7 +5,7 @@ namespace PacketTiles.Runtime;
 /// <summary>
 /// Fits canvases to the window, draws their elements in hierarchy order (children over parents,
 /// canvases by sorting order) and routes the pointer to the topmost interactive element drawn there.
-/// While a panel that captures input is shown, <see cref="IsCapturedAbove"/> tells what lies below it; that one
+/// While a panel that captures input is shown, <see cref="IsCapturedAbove(GameObject)"/> tells what lies below it; that one
 /// question keeps clicks, the focused element's keys and every component's reads of Input from it.
 /// </summary>
 public sealed class UiSystem
@@ -61,7 +61,7 @@ public sealed class UiSystem
     /// capturing panel, and lies on its canvas or a lower one (an object on no canvas always lies below) or inside a
     /// panel that yields to every capture.
     /// </summary>
-    public bool IsCapturedAbove(GameObject asker)
+    internal bool IsCapturedAbove(GameObject asker)
     {
         if (TopCapture() is not { } capture) return false;
         var yields = false;
