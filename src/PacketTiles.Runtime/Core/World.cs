@@ -24,6 +24,7 @@ public sealed class World : IDisposable
     {
         Backend = backend;
         _presenter = new FramePresenter(backend);
+        Input = new InputState(Ui);
         Routines = new RoutineScheduler(Clock);
         _previous = Current;
         Current = this;
@@ -33,7 +34,7 @@ public sealed class World : IDisposable
 
     public IBackend Backend { get; }
     public Clock Clock { get; } = new();
-    public InputState Input { get; } = new();
+    public InputState Input { get; }
     public TweenEngine Tweens { get; } = new();
     public RoutineScheduler Routines { get; }
     public ScreenManager Screens { get; } = new();
