@@ -81,10 +81,10 @@ public sealed class GameRunTests : IDisposable
             Log.Error("an error the report would send");
             StepUntil(app, () => loaded == 1);
             app.RunFor(10f);
+            // none in flight, so whatever the run sent has arrived
             Assert.Equal(0, app.Run.Requests.Count);
             Assert.Null(app.ConfigUrl);
         }
-        await Task.Delay(200);
 
         Assert.Empty(bystander.Received);
     }

@@ -3,7 +3,6 @@ using PacketTiles.Runtime.Tests.Storage;
 
 namespace PacketTiles.Runtime.Tests.BuiltInResources;
 
-[Collection(LogStateCollection.Name)]
 public sealed class ResourcesTests : IDisposable
 {
     readonly TempFolder _temp = new();

@@ -4,7 +4,6 @@ using PacketTiles.Runtime.Tests.Storage;
 
 namespace PacketTiles.Runtime.Tests.UI;
 
-[Collection(LogStateCollection.Name)]
 public sealed class SpriteTests : IDisposable
 {
     readonly TempFolder _temp = new();
