@@ -14,7 +14,8 @@ public static class RunServices
     public static bool TryGet<T>([NotNullWhen(true)] out T? service) where T : class
     {
         service = null;
-        if (!World.IsActive) return false;
+        // a report arriving after its run ended finds no registry, as it finds no live objects
+        if (!World.IsActive || World.Current.IsDisposed) return false;
         var registry = World.Current.Services;
         if (!registry.GetRequiredService<IServiceProviderIsService>().IsService(typeof(T))) return false;
         if (registry.GetService<RunServiceGate>()?.IsMakingHere(typeof(T)) == true) return false;

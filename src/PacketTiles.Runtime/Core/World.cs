@@ -59,6 +59,9 @@ public sealed class World : IDisposable
     /// <summary>The store <see cref="PlayerPrefs"/> reads and writes while this world is current: in memory unless given one.</summary>
     public PreferenceStore Prefs { get; init; } = new();
 
+    /// <summary>Whether the world has ended: its registry is closed, and work still arriving for it finds nothing there.</summary>
+    public bool IsDisposed { get; private set; }
+
     /// <summary>This world's switch for all log output, read by <see cref="Log.Enabled"/> on its threads.</summary>
     public bool LogEnabled { get; set; } = true;
 
@@ -135,6 +138,8 @@ public sealed class World : IDisposable
 
     public void Dispose()
     {
+        if (IsDisposed) return;
+        IsDisposed = true;
         if (CurrentWorld.Value == this) CurrentWorld.Value = _previous;
         _screenScope.Dispose();
         _services.Dispose();
