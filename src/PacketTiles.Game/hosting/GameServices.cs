@@ -40,6 +40,8 @@ public static class GameServices
         Made<SplashPlugin>(static _ => new SplashPlugin()),
         Made<AudioManager>(CreateAudio),
         Made<RedPacketManager>(static _ => RedPacketLayer.Build()),
+        // placed by the layer just built
+        Made<TipsManager>(static _ => TipsManager.FindOrMake()),
         Made<AdOverlayView>(static _ => AdOverlay.Build()),
     ];
 

@@ -40,6 +40,7 @@ public sealed class GameServicesTests : IDisposable
         ["SplashPlugin"] = SplashPlugin.GetInstance,
         ["AudioManager"] = () => AudioManager.instance,
         ["RedPacketManager"] = () => RedPacketManager.Instance,
+        ["TipsManager"] = () => TipsManager.Instance,
         ["ZubCoreManager"] = () => ZubCoreManager.instance,
         ["GameConfigManager"] = () => GameConfigManager.Instance,
         ["ReenterAd"] = () => ReenterAd.Instance,
