@@ -37,6 +37,9 @@ public sealed class GameRun : IDisposable
 
     public static bool IsActive => CurrentRun.Value != null;
 
+    /// <summary>Whether this is the run of the calling flow: the log stream is the process's, and a listener hears only its own run.</summary>
+    public bool IsCurrent => CurrentRun.Value == this;
+
     /// <summary>Makes this run the current one of the calling flow (a run made on a worker, played on the window's thread).</summary>
     public void Enter() => CurrentRun.Value = this;
 

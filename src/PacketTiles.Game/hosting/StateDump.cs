@@ -27,8 +27,10 @@ public sealed class StateDump : IDisposable
     /// <summary>Stops collecting log lines.</summary>
     public void Dispose() => Log.MessageReceived -= Collect;
 
+    // the log stream is the process's: a run beside this one (a test's) logs into it too
     void Collect(string text, string stackTrace, LogLevel level)
     {
+        if (!_app.Run.IsCurrent) return;
         lock (_log) _log.Add(text);
     }
 

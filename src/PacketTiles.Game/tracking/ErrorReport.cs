@@ -78,7 +78,7 @@ public sealed class ErrorReport : HttpReport, IDisposable
 
     void OnMessage(string condition, string stackTrace, LogLevel type)
     {
-        if (_run == null || (GameRun.IsActive && GameRun.Current == _run)) CSLogErrorHandler(condition, stackTrace, type);
+        if (_run == null || _run.IsCurrent) CSLogErrorHandler(condition, stackTrace, type);
     }
 
     /// <summary>Errors (exceptions are logged as errors) go on to <see cref="AddError"/>; warnings and plain lines do not.</summary>
