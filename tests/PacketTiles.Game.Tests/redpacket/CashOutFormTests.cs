@@ -13,15 +13,16 @@ public sealed class CashOutFormTests : IAsyncLifetime
     RedPacketRig _rig = null!;
     readonly List<Tween?> _tipAtEachFailure = new();
 
-    public async Task InitializeAsync()
+    public Task InitializeAsync()
     {
-        _rig = await RedPacketRig.StartAsync();
+        _rig = RedPacketRig.Start();
         _rig.Answer(RewardRoutes.Login, """{"id":42,"sumCash":31}""");
         // runs before the controller's own handler: what the bubble shows when each failure arrives
         NetworkManager.errorHandlerAction += () => _tipAtEachFailure.Add(BubbleManager.Instance!.tipsAnim);
         _rig.Init();
         _rig.Settle();
         _rig.Red.OpenCashTips();
+        return Task.CompletedTask;
     }
 
     public async Task DisposeAsync() => await _rig.DisposeAsync();

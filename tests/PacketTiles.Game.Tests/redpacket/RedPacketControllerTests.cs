@@ -9,7 +9,11 @@ public sealed class RedPacketControllerTests : IAsyncLifetime
 {
     RedPacketRig _rig = null!;
 
-    public async Task InitializeAsync() => _rig = await RedPacketRig.StartAsync();
+    public Task InitializeAsync()
+    {
+        _rig = RedPacketRig.Start();
+        return Task.CompletedTask;
+    }
 
     public async Task DisposeAsync() => await _rig.DisposeAsync();
 
