@@ -147,7 +147,8 @@ public static class DesktopRunner
         if (script == null) app.Start();
         else
         {
-            foreach (var frame in new ScriptRunner(app, input, Console.Out).Play(script)) yield return frame;
+            using var runner = new ScriptRunner(app, input, Console.Out);
+            foreach (var frame in runner.Play(script)) yield return frame;
             if (options.Headless) yield break;
         }
         while (true) yield return true;

@@ -50,6 +50,10 @@ public sealed class AccessTests(ConsoleServer server) : IClassFixture<ConsoleSer
     {
         var idle = await server.SignedInAsync();
         var busy = await server.SignedInAsync();
+        await using var db = server.Database.Open();
+        var signedIn = server.Clock.GetUtcNow().ToUnixTimeMilliseconds();
+        Task<long> RowsAsync() => db.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM console_sessions WHERE signed_in_ms = @signedIn", new { signedIn });
+        long rows = await RowsAsync();
         foreach (var minutes in new[] { 10, 10, 11 })
         {
             server.Clock.Advance(TimeSpan.FromMinutes(minutes));
@@ -67,6 +71,8 @@ public sealed class AccessTests(ConsoleServer server) : IClassFixture<ConsoleSer
         }
         await busy.GotoAsync("/console/cashouts");
         await Expect(busy).ToHaveURLAsync(AtSignIn);
+        // both ends deleted their sessions' rows
+        Assert.Equal(rows - 2, await RowsAsync());
         await idle.Context.CloseAsync();
         await busy.Context.CloseAsync();
     }
@@ -78,7 +84,7 @@ public sealed class AccessTests(ConsoleServer server) : IClassFixture<ConsoleSer
         var bob = await server.SignedInAsync("bob", "bob's password");
         await Expect(bob.Locator(".who")).ToContainTextAsync("bob");
         var operators = Microsoft.Extensions.DependencyInjection.ServiceProviderServiceExtensions.GetRequiredService<Operators>(server.Server.Services);
-        Assert.True(await operators.DisableAsync("bob"));
+        Assert.Equal(DisableOutcome.Disabled, await operators.DisableAsync("bob", ConsoleServer.OperatorName, keepOneEnabled: true));
         await bob.GotoAsync("/console/cashouts");
         await Expect(bob).ToHaveURLAsync(AtSignIn);
         await ConsoleServer.SignInAsync(bob, "bob", "bob's password");
@@ -92,6 +98,39 @@ public sealed class AccessTests(ConsoleServer server) : IClassFixture<ConsoleSer
         await ConsoleServer.ShotAsync(alice, "signin-1280");
         await bob.Context.CloseAsync();
         await alice.Context.CloseAsync();
+    }
+
+    [Fact]
+    public async Task A_cookie_replayed_after_sign_out_is_refused()
+    {
+        var page = await server.SignedInAsync();
+        var cookies = await ConsoleServer.CookiesAsync(page);
+        Assert.True(await ConsoleServer.OpensAsync(server.Server, cookies));
+        await page.ClickAsync("text=Sign out");
+        await Expect(page).ToHaveURLAsync(AtSignIn);
+        Assert.False(await ConsoleServer.OpensAsync(server.Server, cookies));
+        await page.Context.CloseAsync();
+    }
+
+    [Fact]
+    public async Task Last_seen_is_written_when_the_cookie_slides_not_on_every_page()
+    {
+        await ConsoleServer.AddOperatorAsync(server.Server, "dora", "dora's password");
+        var page = await server.SignedInAsync("dora", "dora's password");
+        long signedIn = server.Clock.GetUtcNow().ToUnixTimeMilliseconds();
+        await using var db = server.Database.Open();
+        Task<long> LastSeenAsync() => db.ExecuteScalarAsync<long>("SELECT last_seen_ms FROM console_sessions WHERE operator = 'dora'");
+
+        server.Clock.Advance(TimeSpan.FromMinutes(5));
+        await page.GotoAsync("/console/cashouts");
+        await page.GotoAsync("/console/players");
+        Assert.Equal(signedIn, await LastSeenAsync());
+        // past half of the 30 quiet minutes the cookie slides, and only then is the row written
+        server.Clock.Advance(TimeSpan.FromMinutes(11));
+        await page.GotoAsync("/console/cashouts");
+        await Expect(page.Locator("h1")).ToHaveTextAsync("Cash-outs");
+        Assert.Equal(signedIn + (long)TimeSpan.FromMinutes(16).TotalMilliseconds, await LastSeenAsync());
+        await page.Context.CloseAsync();
     }
 
     [Fact]

@@ -1,5 +1,7 @@
 using Dapper;
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Playwright;
+using PacketTiles.Server.Security;
 using static Microsoft.Playwright.Assertions;
 
 namespace PacketTiles.Console.Tests;
@@ -105,6 +107,36 @@ public sealed class CashOutReviewTests(ConsoleServer server) : IClassFixture<Con
         await page.GotoAsync("/console/cashouts");
         await Expect(page.Locator("tr", new() { HasText = first[..8] }).Locator(".flag")).ToHaveTextAsync("other payee");
         await Expect(page.Locator("tr", new() { HasText = second[..8] }).Locator(".flag")).ToHaveCountAsync(0);
+        await page.Context.CloseAsync();
+    }
+
+    [Fact]
+    public async Task Stored_texts_show_their_hidden_characters_as_escapes_and_a_long_name_keeps_the_pages_in_the_window()
+    {
+        // stored before payee texts were checked: the reward routes refuse such a form now
+        var uuid = await server.PendingOrderAsync();
+        var protector = server.Server.Services.GetRequiredService<PersonalDataProtector>();
+        var name = protector.Encrypt("\u200B" + new string('张', 9_999));
+        var account = protector.Encrypt("\u202Emoc.elpmaxe@bob");
+        await using (var db = server.Database.Open())
+        {
+            await db.ExecuteAsync("UPDATE cash_orders SET real_name = @name, payout_account = @account WHERE uuid = @uuid", new { name, account, uuid });
+        }
+        var page = await server.SignedInAsync();
+
+        await page.GotoAsync("/console/cashouts");
+        var row = page.Locator("tr", new() { HasText = uuid[..8] });
+        await Expect(row.Locator(".escape")).ToHaveTextAsync([@"\u200B", @"\u202E"]);
+        Assert.Equal(0, await page.EvaluateAsync<int>("() => [...document.querySelectorAll('.scroll')].filter(s => s.scrollWidth > s.clientWidth).length"));
+        await ConsoleServer.ShotAsync(page, "cashouts-escaped-1280");
+
+        await page.GotoAsync($"/console/cashouts/{uuid}/approve");
+        Assert.InRange(await page.EvaluateAsync<int>("() => document.documentElement.scrollWidth"), 0, 1280);
+        await ConsoleServer.ShotAsync(page, "confirm-long-name-1280");
+        await page.GotoAsync($"/console/cashouts/{uuid}");
+        await page.ClickAsync("text=Show full payout details");
+        await Expect(page.Locator(".facts")).ToContainTextAsync(@"\u202Emoc.elpmaxe@bob");
+        Assert.InRange(await page.EvaluateAsync<int>("() => document.documentElement.scrollWidth"), 0, 1280);
         await page.Context.CloseAsync();
     }
 

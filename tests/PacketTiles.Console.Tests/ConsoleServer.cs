@@ -46,6 +46,19 @@ public class ConsoleServer : ServerFixture<SqliteDatabase>, IAsyncLifetime
         await page.ClickAsync("button[type=submit]");
     }
 
+    /// <summary>The browser session's console cookies, as the Cookie header that replays them from elsewhere.</summary>
+    public static async Task<string> CookiesAsync(IPage page) =>
+        string.Join("; ", (await page.Context.CookiesAsync()).Select(c => $"{c.Name}={c.Value}"));
+
+    /// <summary>Whether <paramref name="cookies"/>, sent by a client of its own, still open a console page on <paramref name="server"/>.</summary>
+    public static async Task<bool> OpensAsync(RunningServer server, string cookies)
+    {
+        using var console = new ConsoleHttp(server);
+        using var answer = await console.GetAsync("/console/cashouts", cookies);
+        Assert.True(answer.StatusCode is System.Net.HttpStatusCode.OK or System.Net.HttpStatusCode.Redirect, $"{answer.StatusCode}");
+        return answer.StatusCode == System.Net.HttpStatusCode.OK;
+    }
+
     /// <summary>A player's pending cash-out of 1 yuan, made through the reward routes as the game makes it; its uuid.</summary>
     public async Task<string> PendingOrderAsync(string name = "张三", string account = "zhangsan@example.com")
     {

@@ -33,6 +33,23 @@ public sealed class OperatorCommandTests : IAsyncLifetime
         }
     }
 
+    [Fact]
+    public async Task On_a_running_servers_data_folder_the_command_points_to_the_operators_page_and_changes_nothing()
+    {
+        string[] storage = ["--data-dir", _database.DataDir, "--Security:DataKey", TestKeys.DataKey];
+        Assert.Equal(0, await RunAsync(["operators", "add", "carol", .. storage], "s3cret pass\n"));
+        await using var server = await TestServers.StartAsync(_database, _database.DataDir, new TestClock(), TestServers.Settings());
+        foreach (var (action, input) in new[] { ("disable", ""), ("add", "another pass\n") })
+        {
+            var error = new StringWriter();
+            Assert.Equal(1, await OperatorCommand.RunAsync(["operators", action, "carol", .. storage], new StringReader(input), TextWriter.Null, error));
+            Assert.Contains("is in use", error.ToString());
+            Assert.Contains("Operators page (/console/operators)", error.ToString());
+        }
+        var operators = Microsoft.Extensions.DependencyInjection.ServiceProviderServiceExtensions.GetRequiredService<Operators>(server.Services);
+        Assert.True(await operators.VerifyAsync("carol", "s3cret pass", default));
+    }
+
     [Theory]
     [InlineData("add", "eve", "")]
     [InlineData("add", "eve one", "password\n")]

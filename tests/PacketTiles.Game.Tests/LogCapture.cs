@@ -3,12 +3,16 @@ using PacketTiles.Runtime;
 namespace PacketTiles.Game.Tests;
 
 /// <summary>
-/// Every log line from every thread while it lives: HTTP callbacks and reports log on pool threads.
-/// Test classes run one at a time, so the lines are this test's (plus any late line of an earlier test's request).
+/// Every log line of this test's flow of work while it lives: its thread and what that started (HTTP callbacks and
+/// reports log on pool threads, in the flow of the run that sent them). Tests running beside it log in flows of
+/// their own, so their lines never count here.
 /// </summary>
 public sealed class LogCapture : IDisposable
 {
+    static readonly AsyncLocal<object?> Flow = new();
+
     readonly List<(string text, LogLevel level)> _lines = new();
+    readonly object _flow = Flow.Value ??= new object();
 
     public LogCapture() => Log.MessageReceived += Collect;
 
@@ -30,6 +34,7 @@ public sealed class LogCapture : IDisposable
 
     void Collect(string text, string stackTrace, LogLevel level)
     {
+        if (!ReferenceEquals(Flow.Value, _flow)) return;
         lock (_lines) _lines.Add((text, level));
     }
 }

@@ -34,10 +34,9 @@ public sealed class TestRun : IDisposable
             Clock = Clock,
             Language = language,
             Server = server ?? RunAddresses.Offline,
-            Prefs = prefs,
         });
         Backend = new HeadlessBackend();
-        World = new World(Backend);
+        World = new World(Backend) { Prefs = prefs ?? new PreferenceStore() };
     }
 
     public string Folder { get; }

@@ -191,3 +191,22 @@ public sealed class AdminThrottleTests(AdminThrottleServer fixture) : IClassFixt
         Assert.Equal(TimeSpan.FromSeconds(20), response.Headers.RetryAfter?.Delta);
     }
 }
+
+/// <summary>Guesses sent together, on a server of this class's own (its class fixture) that allows three a minute.</summary>
+public sealed class AdminGuessRaceTests(AdminThrottleServer fixture) : IClassFixture<AdminThrottleServer>
+{
+    [Fact]
+    public async Task Right_tokens_take_nothing_and_a_hundred_wrong_ones_at_once_are_told_apart_at_most_three_times()
+    {
+        var right = new Admin(fixture.Http);
+        for (int i = 0; i < 10; i++)
+        {
+            Assert.Equal(HttpStatusCode.OK, (await right.SendAsync(HttpMethod.Get, "/admin/cashouts")).Status);
+        }
+        var guesses = await Task.WhenAll(Enumerable.Range(0, 100).Select(i =>
+            new Admin(fixture.Http, "guess " + i).SendAsync(HttpMethod.Get, "/admin/cashouts")));
+        var told = guesses.Count(g => g.Status == HttpStatusCode.Unauthorized);
+        Assert.InRange(told, 1, 3);
+        Assert.Equal(100 - told, guesses.Count(g => g.Status == HttpStatusCode.TooManyRequests));
+    }
+}

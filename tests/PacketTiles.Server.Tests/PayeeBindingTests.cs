@@ -1,5 +1,6 @@
 using System.Net;
 using System.Text.Json;
+using Dapper;
 using PacketTiles.Server.Tests.Infrastructure;
 
 namespace PacketTiles.Server.Tests;
@@ -45,6 +46,25 @@ public abstract class PayeeBindingTests<TDb>(ServerFixture<TDb> fixture) : IClas
         Assert.True(other.Json.GetProperty("isCash").GetBoolean());
         Assert.Equal(1.5m, other.Json.GetProperty("surplusCash").GetDecimal());
         Assert.Equal(HttpStatusCode.NotFound, (await new Admin(fixture.Http).SendAsync(HttpMethod.Post, "/admin/players/999999999/payee/unbind")).Status);
+    }
+
+    [ServerFact]
+    public async Task A_binding_stored_by_an_earlier_version_still_matches_its_payee_with_outer_spaces()
+    {
+        // the digest of 张三 / zhangsan@example.com / 13812345678 under the test key, as bindings have been stored
+        var stored = Convert.FromHexString("f9164f9fd2e2e30cfb943f223bfa31490ab1ec948e9edcbb1dc888f5a765b3e8");
+        var device = await fixture.NewPlayerWithPacketsAsync(1);
+        var id = (await PlayerAsync(device)).GetProperty("id").GetInt64();
+        await using (var db = fixture.Database.Open())
+        {
+            await db.ExecuteAsync("UPDATE players SET payee_mac = @stored, payee_bound_ms = 0 WHERE id = @id", new { stored, id });
+        }
+
+        var other = await device.CashOutAsync(name: "李四");
+        var same = await device.CashOutAsync(name: " 张三", account: "zhangsan@example.com ");
+
+        Assert.Equal(BoundTip, other.Json.GetProperty("TIP").GetString());
+        Assert.True(same.Json.GetProperty("isCash").GetBoolean());
     }
 
     [ServerFact]

@@ -14,7 +14,7 @@ public sealed class SplashPlugin
     const string EnableSplashKey = "enableSplash";
     const string SplashIdKey = "splashID";
 
-    public static SplashPlugin GetInstance() => GameRun.Current.State<SplashPlugin>();
+    public static SplashPlugin GetInstance() => RunServices.TryGet<SplashPlugin>(out var registered) ? registered : GameRun.Current.State<SplashPlugin>();
 
     public void ShowSplash(string splashID) => SplashAdPlugIn.getInstance().showSplashAd(Activity.Current, splashID);
 

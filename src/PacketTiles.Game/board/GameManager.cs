@@ -37,9 +37,6 @@ public sealed partial class GameManager : GuardedSingletonComponent<GameManager>
     public Text GameOverScoreDesText = null!;
     public int redCount;
 
-    /// <summary>Whether the player can move the tiles now: playing, and no panel holds the input.</summary>
-    public bool AcceptsMoves => State == GameState.Playing && !gameObject.world.Ui.IsCapturedAbove(gameObject);
-
     static AudioManager? Audio => AudioManager.instance;
 
     static GameConfig Config => ConfigManager<GameConfig>.Instance.GetConfig();

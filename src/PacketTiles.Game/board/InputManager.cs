@@ -19,7 +19,7 @@ public sealed class InputManager : Component
 
     protected override void Update()
     {
-        if (!gm.AcceptsMoves) return;
+        if (gm.State != GameState.Playing) return;
         foreach (var (key, direction) in Keys)
         {
             if (!Input.GetKeyDown(key)) continue;

@@ -14,8 +14,8 @@ public sealed class ScoreTracker : Component
 
     public static ScoreTracker Instance
     {
-        get => RunSlot<ScoreTracker>.Current.Value!;
-        private set => RunSlot<ScoreTracker>.Current.Value = value;
+        get => ScreenSlot<ScoreTracker>.Current.Value!;
+        private set => ScreenSlot<ScoreTracker>.Current.Value = value;
     }
 
     public int Score

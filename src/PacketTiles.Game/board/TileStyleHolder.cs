@@ -24,8 +24,8 @@ public sealed class TileStyleHolder : Component, RedPacketListener
 
     public static TileStyleHolder Instance
     {
-        get => RunSlot<TileStyleHolder>.Current.Value!;
-        private set => RunSlot<TileStyleHolder>.Current.Value = value;
+        get => ScreenSlot<TileStyleHolder>.Current.Value!;
+        private set => ScreenSlot<TileStyleHolder>.Current.Value = value;
     }
 
     public TileStyle[] TileStyles = [];

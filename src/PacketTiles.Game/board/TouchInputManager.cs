@@ -22,7 +22,7 @@ public sealed class TouchInputManager : Component
 
     protected override void Update()
     {
-        if (!gm.AcceptsMoves || Input.touchCount <= 0) return;
+        if (gm.State != GameState.Playing || Input.touchCount <= 0) return;
         for (var i = 0; i < Input.touchCount; i++)
         {
             var touch = Input.GetTouch(i);

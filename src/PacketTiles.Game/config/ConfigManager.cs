@@ -31,8 +31,9 @@ public sealed class ConfigManager<T> where T : class, IGameConfig, new()
     // set when a document cannot be used: the load ends there and no loaded listener runs
     bool _loadStopped;
 
-    /// <summary>The run's loader: a new run makes its own attempt and has its own listeners.</summary>
-    public static ConfigManager<T> Instance => GameRun.Current.State<ConfigManager<T>>();
+    /// <summary>The run's loader (the registry's when it holds one): a new run makes its own attempt and has its own listeners.</summary>
+    public static ConfigManager<T> Instance =>
+        RunServices.TryGet<ConfigManager<T>>(out var registered) ? registered : GameRun.Current.State<ConfigManager<T>>();
 
     /// <summary>Listeners of the first chosen variant. Events swap their list atomically, so any thread may subscribe.</summary>
     public event Action<T>? OnConfigLoadedEvent;

@@ -1,20 +1,21 @@
 using System.Collections.Concurrent;
-using PacketTiles.Runtime;
 
 namespace PacketTiles.Game.Foundation;
 
 /// <summary>
 /// Everything one run of the game is set up with and everything it holds for its whole length: the data folder,
 /// the seeded random source, the wall clock, the language, the server addresses and the run-long state of the
-/// services. The static shortcuts of the game read the current run; a new run starts clean.
+/// services. The static shortcuts of the game read the current run of the calling flow of work (the thread that
+/// made or entered it, and the tasks and pool work started from there), so two runs side by side never meet; a new
+/// run starts clean.
 /// </summary>
 public sealed class GameRun : IDisposable
 {
-    static volatile GameRun? _current;
+    static readonly AsyncLocal<GameRun?> CurrentRun = new();
 
     readonly ConcurrentDictionary<Type, object> _state = new();
-    readonly PreferenceStore _previousPrefs;
     readonly GameRun? _previous;
+    int _disposed;
 
     /// <summary>Makes the run and installs it as the current one until it is disposed; then the one before it is current again.</summary>
     public GameRun(RunSettings settings)
@@ -26,17 +27,21 @@ public sealed class GameRun : IDisposable
             ? settings.Language
             : throw new ArgumentException($"unknown language \"{settings.Language}\", expected cn or en", nameof(settings));
         Server = settings.Server;
-        _previousPrefs = PlayerPrefs.Store;
-        PlayerPrefs.Store = settings.Prefs ?? new PreferenceStore();
-        _previous = _current;
-        _current = this;
+        _previous = CurrentRun.Value;
+        CurrentRun.Value = this;
     }
 
-    /// <summary>The run in progress.</summary>
-    /// <exception cref="InvalidOperationException">No run is active.</exception>
-    public static GameRun Current => _current ?? throw new InvalidOperationException("no game run is active");
+    /// <summary>The run of this flow of work.</summary>
+    /// <exception cref="InvalidOperationException">No run is active here.</exception>
+    public static GameRun Current => CurrentRun.Value ?? throw new InvalidOperationException("no game run is active");
 
-    public static bool IsActive => _current != null;
+    public static bool IsActive => CurrentRun.Value != null;
+
+    /// <summary>Whether this is the run of the calling flow: the log stream is the process's, and a listener hears only its own run.</summary>
+    public bool IsCurrent => CurrentRun.Value == this;
+
+    /// <summary>Makes this run the current one of the calling flow (a run made on a worker, played on the window's thread).</summary>
+    public void Enter() => CurrentRun.Value = this;
 
     public string DataDir { get; }
     public Random Random { get; }
@@ -55,9 +60,8 @@ public sealed class GameRun : IDisposable
     /// <summary>Ends the run: what it holds that needs closing (a reporter listening to the log) is closed.</summary>
     public void Dispose()
     {
-        if (_current != this) return;
-        _current = _previous;
-        PlayerPrefs.Store = _previousPrefs;
+        if (Interlocked.Exchange(ref _disposed, 1) == 1) return;
+        if (CurrentRun.Value == this) CurrentRun.Value = _previous;
         foreach (var held in _state.Values)
             (held as IDisposable)?.Dispose();
     }
@@ -73,6 +77,4 @@ public sealed record RunSettings
     public TimeProvider? Clock { get; init; }
     public string? Language { get; init; }
     public RunAddresses Server { get; init; } = RunAddresses.Offline;
-    /// <summary>The preference store of the run; null for an empty one in memory.</summary>
-    public PreferenceStore? Prefs { get; init; }
 }

@@ -1,9 +1,9 @@
 namespace PacketTiles.Game.Foundation;
 
-/// <summary>A plain service object made once per run, when it is first used.</summary>
+/// <summary>A plain service object: the registry's when it holds one, else made once per run when it is first used.</summary>
 public abstract class Singleton<T> where T : Singleton<T>, new()
 {
-    public static T Instance => GameRun.Current.State<T>();
+    public static T Instance => RunServices.TryGet<T>(out var registered) ? registered : GameRun.Current.State<T>();
 }
 
 public interface IManager

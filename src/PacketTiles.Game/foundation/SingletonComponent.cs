@@ -3,8 +3,8 @@ using PacketTiles.Runtime;
 namespace PacketTiles.Game.Foundation;
 
 /// <summary>
-/// An app-level service living on a persistent holder object: found among live objects or made on first use;
-/// a second copy loses its component.
+/// An app-level service living on a persistent holder object: the registry's when it holds one, else found among
+/// live objects or made on first use; a second copy loses its component.
 /// </summary>
 public abstract class SingletonComponent<T> : Component where T : SingletonComponent<T>, new()
 {
@@ -16,7 +16,10 @@ public abstract class SingletonComponent<T> : Component where T : SingletonCompo
 
     public static T Instance => CreateInstance()!;
 
-    public static T? CreateInstance()
+    public static T? CreateInstance() => RunServices.TryGet<T>(out var registered) ? registered : FindOrMake();
+
+    /// <summary>The live instance, else one found among live objects, else one made on a persistent holder named for the type.</summary>
+    internal static T? FindOrMake()
     {
         if (IsInstantiated()) return instance;
         instance = FindObjectOfType<T>();
@@ -56,7 +59,7 @@ public abstract class SingletonComponent<T> : Component where T : SingletonCompo
             DontDestroyOnLoad(gameObject);
             return true;
         }
-        if (Instance == this) return true;
+        if (instance == this) return true;
         Destroy(this);
         return false;
     }

@@ -26,8 +26,8 @@ public sealed class GameApp : IDisposable
         var logFile = Path.Combine(dataDir, DataFolder.LogFileName);
         if (!options.Quiet && Log.OpenFile(logFile) is { } problem)
             Log.Warning($"The log file {logFile} cannot be written ({problem}); the log goes to the console only.");
-        World = new World(backend);
         // the installation's device id and the platform stand-ins' records live beside the preferences
+        World = new World(backend, GameServices.Register) { Prefs = PreferenceStore.Open(Path.Combine(dataDir, DataFolder.PrefsFileName)) };
         Run = new GameRun(new RunSettings
         {
             DataDir = dataDir,
@@ -36,7 +36,6 @@ public sealed class GameApp : IDisposable
             Clock = options.Clock ?? WallClockFor(backend),
             Language = options.Language,
             Server = AddressesFor(options),
-            Prefs = PreferenceStore.Open(Path.Combine(dataDir, DataFolder.PrefsFileName)),
         });
     }
 
@@ -116,11 +115,22 @@ public sealed class GameApp : IDisposable
     /// </summary>
     public void Start()
     {
+        Enter();
         GameServices.CreateForBoard(World);
         World.Screens.Register(BoardScreen.Name, BoardScreen.Build);
         World.LoadScreenNow(BoardScreen.Name);
         _started = true;
-        if (!AwaitsServer) GameServices.CreateForServer();
+        if (!AwaitsServer) GameServices.CreateForServer(World);
+    }
+
+    /// <summary>
+    /// Makes this app's run and world the current ones of the calling thread: the desktop makes the app on a worker
+    /// and plays it on the window's thread, and what a worker's flow sets never comes back to its caller.
+    /// </summary>
+    public void Enter()
+    {
+        Run.Enter();
+        World.Enter();
     }
 
     public void Step(int frames = 1)
@@ -137,6 +147,7 @@ public sealed class GameApp : IDisposable
 
     void Frame()
     {
+        Enter();
         SettleServer();
         World.Step();
     }
@@ -146,11 +157,12 @@ public sealed class GameApp : IDisposable
     {
         if (_serverListening is not { IsCompleted: true } listening) return;
         UseServer(listening.IsCompletedSuccessfully ? listening.Result : null);
-        if (_started) GameServices.CreateForServer();
+        if (_started) GameServices.CreateForServer(World);
     }
 
     public void Dispose()
     {
+        Enter();
         World.Shutdown();
         World.Dispose();
         if (!Options.Quiet) Log.CloseFile();

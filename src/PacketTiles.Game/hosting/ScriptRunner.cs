@@ -7,14 +7,17 @@ namespace PacketTiles.Game.Hosting;
 
 /// <summary>
 /// Plays an automation script against a running game. <see cref="Play"/> yields once for every frame
-/// the game must run, so the same script drives the window and the headless game.
+/// the game must run, so the same script drives the window and the headless game. Disposing it stops its
+/// collection of log lines for the dumps.
 /// </summary>
-public sealed class ScriptRunner(GameApp app, ScriptedInput input, TextWriter output)
+public sealed class ScriptRunner(GameApp app, ScriptedInput input, TextWriter output) : IDisposable
 {
     static readonly TimeSpan SettleBound = TimeSpan.FromSeconds(10);
     const int SettleQuietFrames = 30;
 
     readonly StateDump _dump = new(app);
+
+    public void Dispose() => _dump.Dispose();
 
     public IEnumerable<bool> Play(IReadOnlyList<ScriptCommand> commands)
     {

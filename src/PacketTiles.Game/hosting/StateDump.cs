@@ -10,7 +10,7 @@ namespace PacketTiles.Game.Hosting;
 /// One JSON line of the game's state for automation: state, scores, tiles, preferences, red packets,
 /// visible panels, and the log lines since the last dump. Keys never change meaning; new ones may be added.
 /// </summary>
-public sealed class StateDump
+public sealed class StateDump : IDisposable
 {
     static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
     static readonly string[] CanvasRoots = ["GameCanvas", "RedCanvas", "AdCanvas"];
@@ -21,10 +21,17 @@ public sealed class StateDump
     public StateDump(GameApp app)
     {
         _app = app;
-        Log.MessageReceived += (text, _, _) =>
-        {
-            lock (_log) _log.Add(text);
-        };
+        Log.MessageReceived += Collect;
+    }
+
+    /// <summary>Stops collecting log lines.</summary>
+    public void Dispose() => Log.MessageReceived -= Collect;
+
+    // the log stream is the process's: a run beside this one (a test's) logs into it too
+    void Collect(string text, string stackTrace, LogLevel level)
+    {
+        if (!_app.Run.IsCurrent) return;
+        lock (_log) _log.Add(text);
     }
 
     public string Json()

@@ -10,6 +10,8 @@ namespace PacketTiles.Game.Platform;
 public sealed class WorkerDelivery(string owner)
 {
     readonly Queue<Action> _queue = new();
+    // the flow of the run that made it: the pool thread delivers in that run, whoever posted the report
+    readonly ExecutionContext? _run = ExecutionContext.Capture();
     bool _running;
 
     public void Post(Action report)
@@ -20,7 +22,7 @@ public sealed class WorkerDelivery(string owner)
             if (_running) return;
             _running = true;
         }
-        ThreadPool.UnsafeQueueUserWorkItem(static delivery => delivery.Drain(), this, preferLocal: false);
+        ThreadPool.UnsafeQueueUserWorkItem(static delivery => delivery.DrainInRun(), this, preferLocal: false);
     }
 
     /// <summary>Whether every report posted so far has been delivered.</summary>
@@ -45,6 +47,12 @@ public sealed class WorkerDelivery(string owner)
             }
             return true;
         }
+    }
+
+    void DrainInRun()
+    {
+        if (_run == null) Drain();
+        else ExecutionContext.Run(_run, static delivery => ((WorkerDelivery)delivery!).Drain(), this);
     }
 
     void Drain()

@@ -1,3 +1,4 @@
+using PacketTiles.Protocol;
 using PacketTiles.Runtime;
 
 namespace PacketTiles.Game.RedPacket;
@@ -69,11 +70,14 @@ public sealed partial class RedPacketManager
         isHaveSub = false;
     }
 
-    /// <summary>The tip for the first failed form check, or null when the form may be sent. Texts are taken as typed.</summary>
+    /// <summary>
+    /// The tip for the first failed form check, or null when the form may be sent. Texts are sent as typed; a name or
+    /// an account the server would refuse (blank, too long, hidden characters) gets the tip of a missing one.
+    /// </summary>
     internal static string? CheckCashOutForm(string name, string account, string phone)
     {
-        if (name.Length == 0) return "请输入姓名";
-        if (account.Length == 0) return "请输入支付宝账号";
+        if (!PayeeText.IsAcceptable(name)) return "请输入姓名";
+        if (!PayeeText.IsAcceptable(account)) return "请输入支付宝账号";
         if (phone.Length == 0) return "请输入手机号";
         if (phone.Length != 11) return "请输入正确的手机号";
         return null;

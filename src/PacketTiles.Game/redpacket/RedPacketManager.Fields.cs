@@ -9,9 +9,17 @@ namespace PacketTiles.Game.RedPacket;
 /// </summary>
 public sealed partial class RedPacketManager : Component, IPendingWork
 {
+    /// <summary>The registry's when it holds one, else the layer's copy that was made last.</summary>
     public static RedPacketManager Instance
     {
-        get => RunSlot<RedPacketManager>.Current.Value!;
+        get => RunServices.TryGet<RedPacketManager>(out var registered) ? registered : Placed!;
+        private set => Placed = value;
+    }
+
+    // what the creation callback records, read by the registry while it makes the layer
+    internal static RedPacketManager? Placed
+    {
+        get => RunSlot<RedPacketManager>.Current.Value;
         private set => RunSlot<RedPacketManager>.Current.Value = value;
     }
 

@@ -21,6 +21,8 @@ public static partial class AdOverlay
     static GameObject BuildStrip(Transform root, string name, string body)
     {
         var strip = Panel(root, name, new Vector2(900, 140), Theme.Cell, false);
+        // over the board, but a panel opened over the board takes the clicks that land on the strip
+        strip.GetComponent<ScreenPanel>()!.yieldsToCaptures = true;
         var t = strip.transform;
         UiBuilder.Panel("Face", t, Vector2.Zero, Vector2.One, Color.white).raycastTarget = false;
         Tile(t, "Icon", Vector2.Zero, 100, 32);

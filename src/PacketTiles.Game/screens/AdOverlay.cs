@@ -16,7 +16,7 @@ public static partial class AdOverlay
     // the shortest canvas that follows the width is 1080 × 1.4 units: full-screen layouts keep within ±740
     const float TopRow = 660;
 
-    public static void Build()
+    public static AdOverlayView Build()
     {
         var canvas = UiBuilder.Canvas("AdCanvas", SortingOrder);
         Component.DontDestroyOnLoad(canvas.gameObject);
@@ -28,7 +28,7 @@ public static partial class AdOverlay
         var rewarded = BuildRewarded(root);
         var splash = BuildSplash(root);
         foreach (var text in canvas.gameObject.GetComponentsInChildren<Text>(includeInactive: true)) LangText.AddTo(text);
-        canvas.gameObject.AddComponent<AdOverlayView>(v =>
+        return canvas.gameObject.AddComponent<AdOverlayView>(v =>
         {
             v.interstitial = interstitial;
             v.rewarded = rewarded;

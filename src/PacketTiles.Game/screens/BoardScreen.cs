@@ -1,6 +1,7 @@
 using System.Numerics;
 using PacketTiles.Game.Board;
 using PacketTiles.Game.Config;
+using PacketTiles.Game.RedPacket;
 using PacketTiles.Runtime;
 
 namespace PacketTiles.Game.Screens;
@@ -64,8 +65,7 @@ public static partial class BoardScreen
 
     static void BindButtons(Transform root, GameManager gm)
     {
-        var pausePanel = At<ScreenPanel>(root, "PausePanel").gameObject;
-        Bind(root, "MainPanel/BtnPause", gm.HandleBtnPause_Click, () => pausePanel.SetActive(true));
+        BindPausePanel(root, gm);
         Bind(root, "MainPanel/BtnSetting", gm.HandleBtnSetting_Click);
         Bind(root, "SettingPanel/BtnMusic", gm.HandleBtnMusic_Click);
         Bind(root, "SettingPanel/BtnSound", gm.HandleBtnSound_Click);
@@ -74,14 +74,37 @@ public static partial class BoardScreen
         Bind(root, "SettingPanel/BtnHelp", gm.HandleBtnHelp_Click);
         Bind(root, "SettingPanel/BtnShare", gm.HandleBtnShare_Click);
         Bind(root, "SettingPanel/BtnQuit", gm.HandleBtnHome_Click);
-        Bind(root, "PausePanel/BtnResume", gm.HandleBtnResume_Click, () => pausePanel.SetActive(false));
-        Bind(root, "PausePanel/BtnRestart", gm.HandleBtnRestart_Click);
-        Bind(root, "PausePanel/BtnHome", gm.HandleBtnHOME_Click);
-        Bind(root, "GameOverPanel/BtnRestart", gm.HandleBtnContinue_Click);
-        Bind(root, "GameOverPanel/BtnHome", gm.HandleBtnHOME_Click);
+        // game over hid the layer, and a new screen does not always show it: running red packets come back either way out
+        Bind(root, "GameOverPanel/BtnRestart", gm.HandleBtnContinue_Click, ShowStartedRedPackets);
+        Bind(root, "GameOverPanel/BtnHome", gm.HandleBtnHOME_Click, ShowStartedRedPackets);
         // Esc steps back as the panel's back button would; game over has no way back
         At<ScreenPanel>(root, "SettingPanel").onEscape = At<Button>(root, "SettingPanel/BtnBack").Click;
+    }
+
+    // the red-packet layer draws above the board's canvas: away while the pause panel is up, as it was on every way out
+    static void BindPausePanel(Transform root, GameManager gm)
+    {
+        var pausePanel = At<ScreenPanel>(root, "PausePanel").gameObject;
+        var redPacketsShown = false;
+        Bind(root, "MainPanel/BtnPause", gm.HandleBtnPause_Click, () =>
+        {
+            pausePanel.SetActive(true);
+            redPacketsShown = RedPacketManager.Instance.RedEnvelope.activeSelf;
+            RedPacketManager.Instance.Hide();
+        });
+        void RestoreRedPackets()
+        {
+            if (redPacketsShown) RedPacketManager.Instance.Show();
+        }
+        Bind(root, "PausePanel/BtnResume", gm.HandleBtnResume_Click, () => pausePanel.SetActive(false), RestoreRedPackets);
+        Bind(root, "PausePanel/BtnRestart", gm.HandleBtnRestart_Click, RestoreRedPackets);
+        Bind(root, "PausePanel/BtnHome", gm.HandleBtnHOME_Click, RestoreRedPackets);
         At<ScreenPanel>(root, "PausePanel").onEscape = At<Button>(root, "PausePanel/BtnResume").Click;
+    }
+
+    static void ShowStartedRedPackets()
+    {
+        if (RedPacketManager.Instance.isInit) RedPacketManager.Instance.Show();
     }
 
     static void Bind(Transform root, string path, params Action[] handlers)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using PacketTiles.Game.RedPacket;
+using PacketTiles.Protocol;
 using PacketTiles.Runtime;
 using static PacketTiles.Game.Screens.RedPacketLayerLook;
 
@@ -7,9 +8,6 @@ namespace PacketTiles.Game.Screens;
 
 public static partial class RedPacketLayer
 {
-    /// <summary>The most characters of the name and the account.</summary>
-    const int TextFieldLimit = 64;
-
     static readonly Vector2 FormSize = new(860, 1100);
 
     static Action<RedPacketManager> BuildCashTips(Transform root)
@@ -33,8 +31,8 @@ public static partial class RedPacketLayer
         var card = FormCard(panel.transform, "Card", panel.transform.size, "提现");
         UiBuilder.Label("Desc", card, new Vector2(0, 370), new Vector2(760, 60), "提现金额将转入您的支付宝账户", 36, Muted);
         // Chinese by typing and by paste; bounded, so no paste can make the request larger than the server takes
-        var name = FormField(card, "nameInput", 230, "姓名", "请输入真实姓名", ContentType.Standard, TextFieldLimit);
-        var account = FormField(card, "acountInput", 40, "支付宝账号", "请输入支付宝账号", ContentType.Standard, TextFieldLimit);
+        var name = FormField(card, "nameInput", 230, "姓名", "请输入真实姓名", ContentType.Standard, PayeeText.MaxLength);
+        var account = FormField(card, "acountInput", 40, "支付宝账号", "请输入支付宝账号", ContentType.Standard, PayeeText.MaxLength);
         // a mobile number is 11 digits; the submit check still names a short one
         var phone = FormField(card, "phoneInput", -150, "手机号", "请输入手机号", ContentType.Digits, 11);
         var submit = UiBuilder.Button("subFillInfoButton", card, new Vector2(0, -400), new Vector2(560, 130), Envelope, "提交", 60);

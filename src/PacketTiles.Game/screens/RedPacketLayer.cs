@@ -17,7 +17,7 @@ public static partial class RedPacketLayer
     // where the board's anchor puts the icons, so they start there before the anchor routine runs
     static readonly Vector2 IconPlace = new(-360, 490);
 
-    public static void Build()
+    public static RedPacketManager Build()
     {
         var canvas = UiBuilder.Canvas("RedCanvas", SortingOrder).transform;
         var holder = new GameObject("RedPacketManager", canvas);
@@ -34,7 +34,7 @@ public static partial class RedPacketLayer
         parts.Add(BuildCashRecord(root.transform));
         BuildBubble(canvas);
         BuildTips(canvas);
-        holder.AddComponent<RedPacketManager>(m => parts.ForEach(part => part(m)));
+        return holder.AddComponent<RedPacketManager>(m => parts.ForEach(part => part(m)));
     }
 
     static Action<RedPacketManager> BuildEntryIcons(Transform root)

@@ -3,7 +3,7 @@ using PacketTiles.Runtime;
 
 namespace PacketTiles.Game.Toolkit;
 
-/// <summary>Found among live objects, else made on first use on a holder named "[@Name]"; not persistent.</summary>
+/// <summary>The registry's when it holds one; else found among live objects, else made on first use on a holder named "[@Name]"; not persistent.</summary>
 public abstract class LazySingletonComponent<T> : Component where T : LazySingletonComponent<T>, new()
 {
     static T? _instance
@@ -16,6 +16,7 @@ public abstract class LazySingletonComponent<T> : Component where T : LazySingle
     {
         get
         {
+            if (RunServices.TryGet<T>(out var registered)) return registered;
             if (IsInstanceValid()) return _instance!;
             _instance = FindObjectOfType<T>() ?? new GameObject("[@" + typeof(T).Name + "]").AddComponent<T>();
             return _instance;

@@ -6,7 +6,11 @@ namespace PacketTiles.Game.Toolkit;
 /// <summary>Only placed in the content: the first copy becomes the instance and survives screen loads; later copies remove their whole holder.</summary>
 public abstract class PersistentSingletonComponent<T> : Component where T : PersistentSingletonComponent<T>
 {
-    public static T? instance
+    /// <summary>The registry's when it holds one, else the copy placed first.</summary>
+    public static T? instance => RunServices.TryGet<T>(out var registered) ? registered : Placed;
+
+    // the base's own record, which its creation callback reads: the registry may be making this very copy
+    internal static T? Placed
     {
         get => RunSlot<T>.Current.Value;
         private set => RunSlot<T>.Current.Value = value;
@@ -14,12 +18,12 @@ public abstract class PersistentSingletonComponent<T> : Component where T : Pers
 
     protected override void Awake()
     {
-        if (instance is { IsAlive: true } && instance != this)
+        if (Placed is { IsAlive: true } && Placed != this)
         {
             Destroy(gameObject);
             return;
         }
-        instance = (T)this;
+        Placed = (T)this;
         DontDestroyOnLoad(gameObject);
         Initialization();
     }

@@ -22,13 +22,13 @@ public static class ToolkitServices
 
     static readonly Color ToastColor = new(0.2f, 0.16f, 0.13f, 0.88f);
 
-    /// <summary>Makes both services; once per run, on the main thread, after the run's server address is known.</summary>
-    public static void Create()
+    /// <summary>The core manager with its toast panel; once per run, on the main thread, after the run's server address is known.</summary>
+    public static ZubCoreManager CreateCoreManager()
     {
         var server = GameRun.Current.Server.ServerUrl;
         var canvas = UiBuilder.Canvas("ZubCanvas", SortingOrder).transform;
         var (popup, text) = BuildToast(canvas);
-        new GameObject("ZubCoreManager", canvas).AddComponent<ZubCoreManager>(m =>
+        return new GameObject("ZubCoreManager", canvas).AddComponent<ZubCoreManager>(m =>
         {
             m.IsDebug = true;
             m.urlConfig = server == null ? "" : server + PackConfigPath;
@@ -37,7 +37,13 @@ public static class ToolkitServices
             m.toastPopup = popup;
             m.toastText = text;
         });
-        new GameObject("DailyRewardsManager").AddComponent<DailyRewardsManager>(d =>
+    }
+
+    /// <summary>The daily-rewards clock; once per run, on the main thread, after the run's server address is known.</summary>
+    public static DailyRewardsManager CreateDailyRewards()
+    {
+        var server = GameRun.Current.Server.ServerUrl;
+        return new GameObject("DailyRewardsManager").AddComponent<DailyRewardsManager>(d =>
         {
             d.useWorldClockApi = server != null;
             d.worldClockUrl = server == null ? "" : server + WorldClockPath;

@@ -5,7 +5,7 @@ namespace PacketTiles.Game.Toolkit;
 
 /// <summary>
 /// The toolkit's core service: number preferences, action timers and time helpers, toasts in the window, the
-/// downloaded pack configuration, the screen class, and the switch of the whole application's log.
+/// downloaded pack configuration, the screen class, and the switch of the run's log.
 /// </summary>
 public sealed partial class ZubCoreManager : PersistentSingletonComponent<ZubCoreManager>
 {

@@ -15,6 +15,8 @@ public sealed class ErrorReport : HttpReport, IDisposable
     readonly Lock _gate = new();
     readonly TimeProvider? _clock;
     bool _subscribed;
+    // the log stream is the process's: a run beside this one logs into it too, and its errors are not ours
+    GameRun? _run;
 
     /// <summary>Seconds between two reports.</summary>
     public float messageUpdateSendInterval = 0.1f;
@@ -53,6 +55,7 @@ public sealed class ErrorReport : HttpReport, IDisposable
         this.severUrl = severUrl;
         lock (_gate)
         {
+            _run = GameRun.IsActive ? GameRun.Current : null;
             if (!_subscribed) Log.MessageReceived += OnMessage;
             _subscribed = true;
         }
@@ -73,7 +76,10 @@ public sealed class ErrorReport : HttpReport, IDisposable
 
     public void Dispose() => Close();
 
-    void OnMessage(string condition, string stackTrace, LogLevel type) => CSLogErrorHandler(condition, stackTrace, type);
+    void OnMessage(string condition, string stackTrace, LogLevel type)
+    {
+        if (_run == null || _run.IsCurrent) CSLogErrorHandler(condition, stackTrace, type);
+    }
 
     /// <summary>Errors (exceptions are logged as errors) go on to <see cref="AddError"/>; warnings and plain lines do not.</summary>
     public void CSLogErrorHandler(string condition, string stackTrace, LogLevel type)

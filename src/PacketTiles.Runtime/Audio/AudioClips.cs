@@ -1,16 +1,20 @@
+using System.Runtime.CompilerServices;
+
 namespace PacketTiles.Runtime;
 
-/// <summary>Loads built-in sound clips once and hands them to the audio device.</summary>
+/// <summary>Loads built-in sound clips once per audio device and hands them to it.</summary>
 public static class AudioClips
 {
-    static readonly Dictionary<string, AudioClip?> Loaded = new();
+    // per device: a later run in the process has a device of its own, which must be given the clips too
+    static readonly ConditionalWeakTable<IAudioDevice, Dictionary<string, AudioClip?>> ByDevice = new();
 
     /// <summary>The clip at a resource path such as "sounds/bg3", named by its file name; null when missing.</summary>
     public static AudioClip? Load(IAudioDevice device, string resourcePath)
     {
-        lock (Loaded)
+        var loaded = ByDevice.GetOrCreateValue(device);
+        lock (loaded)
         {
-            if (Loaded.TryGetValue(resourcePath, out var known)) return known;
+            if (loaded.TryGetValue(resourcePath, out var known)) return known;
             var bytes = Resources.LoadBytes(resourcePath);
             AudioClip? clip = null;
             if (bytes != null)
@@ -19,7 +23,7 @@ public static class AudioClips
                 if (!device.Load(clip)) Log.Warning("Sound clip cannot be played: " + resourcePath);
             }
             else Log.Warning("Sound clip missing: " + resourcePath);
-            Loaded[resourcePath] = clip;
+            loaded[resourcePath] = clip;
             return clip;
         }
     }

@@ -49,14 +49,17 @@ public abstract class Component : ITweenTarget
         catch (Exception e) { Log.Error(e); }
     }
 
+    // what a component reads from Input in its own callbacks is what reaches its object
     internal void RunStart()
     {
+        using var _ = gameObject.world.Input.ReadAs(gameObject);
         try { Start(); }
         catch (Exception e) { Log.Error(e); }
     }
 
     internal void RunUpdate()
     {
+        using var _ = gameObject.world.Input.ReadAs(gameObject);
         try { Update(); }
         catch (Exception e) { Log.Error(e); }
     }

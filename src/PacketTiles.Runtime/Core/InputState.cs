@@ -7,7 +7,10 @@ public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 /// <summary>One finger on the screen, in screen pixels with the origin at the bottom left.</summary>
 public readonly record struct Touch(int fingerId, Vector2 position, Vector2 deltaPosition, TouchPhase phase);
 
-/// <summary>This frame's keys and touches; the mouse acts as one finger.</summary>
+/// <summary>
+/// This frame's keys and touches; the mouse acts as one finger. A component reads them through the one capture
+/// rule: while a panel that captures input is shown above it, it sees no key and no touch.
+/// </summary>
 public sealed class InputState
 {
     // readings beyond this many wait for no frame: a flood is dropped oldest first, and as every reading is a
@@ -16,15 +19,25 @@ public sealed class InputState
 
     readonly InputFrame _frame = new();
     readonly Queue<PointerReading> _pending = new();
+    readonly UiSystem _ui;
     bool _wasDown;
     Vector2 _lastPosition;
     Vector2 _lastPoint;
     bool _keysConsumed;
     Key _keptKey;
+    int _touchCount;
+    Touch _touch;
+    // the object whose callback runs now; null outside them (the runtime itself, the host), which reads everything
+    GameObject? _reader;
 
+    internal InputState(UiSystem ui) => _ui = ui;
+
+    /// <summary>The platform's input as read, for the backend to fill and the focused element to take its typing from.</summary>
     public InputFrame Frame => _frame;
-    public int touchCount { get; private set; }
-    public Touch touch { get; private set; }
+    public int touchCount => Withheld ? 0 : _touchCount;
+
+    public Touch GetTouch(int index) =>
+        index == 0 && touchCount == 1 ? _touch : throw new ArgumentOutOfRangeException(nameof(index));
 
     /// <summary>The pointer in screen pixels, origin bottom left.</summary>
     public Vector2 pointerPosition { get; private set; }
@@ -51,7 +64,22 @@ public sealed class InputState
         _frame.KeysHeld.Remove(key);
     }
 
-    bool Reaches(Key key) => !_keysConsumed || key == _keptKey;
+    bool Reaches(Key key) => (!_keysConsumed || key == _keptKey) && !Withheld;
+
+    bool Withheld => _reader != null && _ui.IsCapturedAbove(_reader);
+
+    /// <summary>Reads as <paramref name="reader"/> until the scope ends: what a capturing panel above it hides, it does not see.</summary>
+    internal ReaderScope ReadAs(GameObject reader)
+    {
+        var previous = _reader;
+        _reader = reader;
+        return new ReaderScope(this, previous);
+    }
+
+    internal readonly struct ReaderScope(InputState input, GameObject? previous) : IDisposable
+    {
+        public void Dispose() => input._reader = previous;
+    }
 
     internal void Read(IBackend backend)
     {
@@ -71,9 +99,9 @@ public sealed class InputState
             (false, true) => TouchPhase.Ended,
             _ => null,
         };
-        touchCount = phase == null ? 0 : 1;
+        _touchCount = phase == null ? 0 : 1;
         if (phase is { } ph)
-            touch = new Touch(0, position, ph == TouchPhase.Began ? Vector2.Zero : position - _lastPosition, ph);
+            _touch = new Touch(0, position, ph == TouchPhase.Began ? Vector2.Zero : position - _lastPosition, ph);
         _wasDown = down;
         _lastPosition = position;
         _lastPoint = point;
@@ -112,6 +140,5 @@ public static class Input
     public static int touchCount => State.touchCount;
     public static Vector2 mousePosition => State.pointerPosition;
 
-    public static Touch GetTouch(int index) =>
-        index == 0 && State.touchCount == 1 ? State.touch : throw new ArgumentOutOfRangeException(nameof(index));
+    public static Touch GetTouch(int index) => State.GetTouch(index);
 }

@@ -45,6 +45,8 @@ public sealed class Coroutine
     {
         if (IsDone) return;
         if (!Owner.IsAlive) { IsDone = true; return; }
+        // a routine reads input as its component does
+        using var _ = Owner.gameObject.world.Input.ReadAs(Owner.gameObject);
         try
         {
             Run(clock);

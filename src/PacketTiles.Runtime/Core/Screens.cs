@@ -26,6 +26,7 @@ public sealed class ScreenManager
         if (_pending is not { } name) return;
         _pending = null;
         world.DestroyNonPersistent();
+        world.BeginScreen();
         Current = name;
         _builders[name]();
     }

@@ -1,11 +1,17 @@
+using Microsoft.Extensions.DependencyInjection;
+
 namespace PacketTiles.Runtime;
 
 /// <summary>
-/// All live objects and the frame loop that drives them. One world runs at a time, on the main thread;
-/// <see cref="Current"/> is it.
+/// All live objects, the frame loop that drives them and the registry of what lives beside them: a root for the
+/// whole world and a scope per screen load. A world runs on one main thread at a time; <see cref="Current"/> is the
+/// world of the calling flow of work, so worlds on other threads (tests side by side) never see each other.
 /// </summary>
 public sealed class World : IDisposable
 {
+    // flows into the tasks and pool work started from the world's thread, so their log and preferences are its own
+    static readonly AsyncLocal<World?> CurrentWorld = new();
+
     // the longest frame step the game sees, so a stall (window dragged, debugger) does not jump the clock
     const float MaxDeltaTime = 0.25f;
 
@@ -19,21 +25,56 @@ public sealed class World : IDisposable
     readonly FramePresenter _presenter;
     // a world made while another runs (a test's inner world) hands the current one back when disposed
     readonly World? _previous;
+    readonly ServiceProvider _services;
+    IServiceScope _screenScope;
 
-    public World(IBackend backend)
+    /// <summary>A world on <paramref name="backend"/>; <paramref name="register"/> adds what its registry holds beside the world itself.</summary>
+    public World(IBackend backend, Action<IServiceCollection>? register = null)
     {
         Backend = backend;
         _presenter = new FramePresenter(backend);
+        Input = new InputState(Ui);
         Routines = new RoutineScheduler(Clock);
-        _previous = Current;
-        Current = this;
+        var services = new ServiceCollection();
+        services.AddSingleton(this);
+        services.AddScoped(typeof(ScreenSlot<>));
+        register?.Invoke(services);
+        _services = services.BuildServiceProvider(new ServiceProviderOptions { ValidateScopes = true });
+        _screenScope = _services.CreateScope();
+        _previous = CurrentWorld.Value;
+        CurrentWorld.Value = this;
     }
 
-    public static World Current { get; private set; } = null!;
+    /// <summary>The world of this flow of work; null! when there is none.</summary>
+    public static World Current => CurrentWorld.Value!;
+
+    /// <summary>Whether this flow of work has a world.</summary>
+    public static bool IsActive => CurrentWorld.Value != null;
+
+    /// <summary>The registry's root: what lives as long as the world.</summary>
+    public IServiceProvider Services => _services;
+
+    /// <summary>The registry's scope of the screen on show; a screen load starts a new one.</summary>
+    public IServiceProvider ScreenServices => _screenScope.ServiceProvider;
+
+    /// <summary>The store <see cref="PlayerPrefs"/> reads and writes while this world is current: in memory unless given one.</summary>
+    public PreferenceStore Prefs { get; init; } = new();
+
+    /// <summary>Whether the world has ended: its registry is closed, and work still arriving for it finds nothing there.</summary>
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>This world's switch for all log output, read by <see cref="Log.Enabled"/> on its threads.</summary>
+    public bool LogEnabled { get; set; } = true;
+
+    /// <summary>
+    /// Makes this world the current one of the calling flow: a world made on a worker and stepped on the window's
+    /// thread enters there, since a value set in a worker's flow does not come back to its caller.
+    /// </summary>
+    public void Enter() => CurrentWorld.Value = this;
 
     public IBackend Backend { get; }
     public Clock Clock { get; } = new();
-    public InputState Input { get; } = new();
+    public InputState Input { get; }
     public TweenEngine Tweens { get; } = new();
     public RoutineScheduler Routines { get; }
     public ScreenManager Screens { get; } = new();
@@ -56,6 +97,7 @@ public sealed class World : IDisposable
     /// <summary>Runs one frame: input, starts, updates, tweens, routines, removals and screen loads, saving, drawing (presented only when it changed).</summary>
     public void Step()
     {
+        Enter();
         Input.Read(Backend);
         // the first frame starts the clocks at zero
         var now = Backend.RealTime;
@@ -73,7 +115,7 @@ public sealed class World : IDisposable
         Routines.Step();
         ProcessDestroys();
         Screens.ApplyPending(this);
-        PlayerPrefs.SaveIfChanged();
+        Prefs.SaveIfChanged();
         Backend.Audio.Update();
 
         var drawing = _presenter.Begin(Ui.ClearColor);
@@ -88,15 +130,27 @@ public sealed class World : IDisposable
     /// </summary>
     public void Shutdown()
     {
+        Enter();
         ForEachLive(static c => c.RunQuit());
-        PlayerPrefs.Save();
+        Prefs.Save();
         foreach (var obj in _objects) obj.DestroyPending = true;
         RemoveMarked();
     }
 
     public void Dispose()
     {
-        if (Current == this) Current = _previous!;
+        if (IsDisposed) return;
+        IsDisposed = true;
+        if (CurrentWorld.Value == this) CurrentWorld.Value = _previous;
+        _screenScope.Dispose();
+        _services.Dispose();
+    }
+
+    // the screen's objects are gone: what it placed goes with them, and the next screen starts empty
+    internal void BeginScreen()
+    {
+        _screenScope.Dispose();
+        _screenScope = _services.CreateScope();
     }
 
     internal void Register(GameObject obj) => _objects.Add(obj);

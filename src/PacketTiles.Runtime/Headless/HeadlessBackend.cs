@@ -76,11 +76,18 @@ public sealed class HeadlessBackend : IBackend
         return Renderer;
     }
 
-    public void EndDraw() => FramesPresented++;
+    public void EndDraw()
+    {
+        FramesPresented++;
+        FrameRequested = false;
+    }
 
     public void SkipFrame() { }
 
-    public bool FrameRequested => false;
+    public bool FrameRequested { get; private set; }
+
+    /// <summary>Asks for the next frame to be presented whatever it shows, as the window does for a queued screenshot.</summary>
+    public void RequestFrame() => FrameRequested = true;
 
     public Vector2 MeasureText(ReadOnlySpan<char> text, float fontSize) => Renderer.MeasureText(text, fontSize);
 

@@ -26,11 +26,19 @@ public static class Log
     /// <summary>text, stack trace, level; raised on the thread that logged.</summary>
     public static event Action<string, string, LogLevel>? MessageReceived;
 
-    /// <summary>The one switch for all output: console, file and <see cref="MessageReceived"/>.</summary>
+    /// <summary>
+    /// The one switch for all output: console, file and <see cref="MessageReceived"/>. It is the current world's
+    /// (<see cref="World.LogEnabled"/>), so a run that silences itself leaves a run beside it talking; outside any
+    /// world it is the host's own.
+    /// </summary>
     public static bool Enabled
     {
-        get => _enabled;
-        set => _enabled = value;
+        get => World.IsActive ? World.Current.LogEnabled : _enabled;
+        set
+        {
+            if (World.IsActive) World.Current.LogEnabled = value;
+            else _enabled = value;
+        }
     }
 
     public static void Info(object? message) => Write(LogLevel.Info, Text(message), null);
@@ -113,7 +121,7 @@ public static class Log
 
     static void Write(LogLevel level, string text, string? exceptionStack)
     {
-        if (!_enabled)
+        if (!Enabled)
             return;
 
         var body = string.IsNullOrEmpty(exceptionStack) ? text : text + Environment.NewLine + exceptionStack;

@@ -1,16 +1,13 @@
 namespace PacketTiles.Runtime;
 
-/// <summary>The key-value preference store of the running game.</summary>
+/// <summary>The key-value preference store of the current world (<see cref="World.Prefs"/>).</summary>
 public static class PlayerPrefs
 {
-    static volatile PreferenceStore _store = new();
+    // what code outside any world (a tool, a unit of the runtime) reads and writes: memory only
+    static readonly PreferenceStore Outside = new();
 
-    /// <summary>The store the calls go to: in memory until the app opens one on its data folder.</summary>
-    public static PreferenceStore Store
-    {
-        get => _store;
-        set => _store = value ?? throw new ArgumentNullException(nameof(value));
-    }
+    /// <summary>The store the calls go to: the current world's, or one in memory outside any world.</summary>
+    public static PreferenceStore Store => World.IsActive ? World.Current.Prefs : Outside;
 
     public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
     public static float GetFloat(string key, float defaultValue = 0f) => Store.GetFloat(key, defaultValue);

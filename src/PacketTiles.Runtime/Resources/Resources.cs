@@ -5,8 +5,27 @@ public static class Resources
 {
     static readonly string[] Extensions = [".json", ".txt", ".wav", ".ogg", ".png", ".ttf", ".otf"];
 
-    /// <summary>The resource folder; the build copies it beside the program.</summary>
-    public static string Root { get; set; } = Path.Combine(AppContext.BaseDirectory, "Resources");
+    static readonly string BuiltIn = Path.Combine(AppContext.BaseDirectory, "Resources");
+    static readonly AsyncLocal<string?> Chosen = new();
+
+    /// <summary>The resource folder: the one the build copies beside the program, unless this flow chose another.</summary>
+    public static string Root => Chosen.Value ?? BuiltIn;
+
+    /// <summary>
+    /// Reads the resources from <paramref name="folder"/> in this flow of work and what it starts, until disposed:
+    /// a test's own resources leave a run beside it on the built-in ones.
+    /// </summary>
+    public static IDisposable UseRoot(string folder)
+    {
+        var before = Chosen.Value;
+        Chosen.Value = folder;
+        return new RootChoice(before);
+    }
+
+    sealed class RootChoice(string? before) : IDisposable
+    {
+        public void Dispose() => Chosen.Value = before;
+    }
 
     /// <summary>The file behind <paramref name="path"/>: the first known extension that exists, or null.</summary>
     public static string? FindFile(string path)

@@ -5,7 +5,8 @@ namespace PacketTiles.Runtime;
 /// <summary>
 /// Fits canvases to the window, draws their elements in hierarchy order (children over parents,
 /// canvases by sorting order) and routes the pointer to the topmost interactive element drawn there.
-/// A panel that captures input hides every click, key and swipe from what was drawn before it.
+/// While a panel that captures input is shown, <see cref="IsCapturedAbove(GameObject)"/> tells what lies below it; that one
+/// question keeps clicks, the focused element's keys and every component's reads of Input from it.
 /// </summary>
 public sealed class UiSystem
 {
@@ -57,15 +58,23 @@ public sealed class UiSystem
 
     /// <summary>
     /// Whether a panel that captures input is shown over <paramref name="asker"/>: the asker is not inside the top
-    /// capturing panel and lies on its canvas or a lower one (an object on no canvas always lies below).
+    /// capturing panel, and lies on its canvas or a lower one (an object on no canvas always lies below) or inside a
+    /// panel that yields to every capture.
     /// </summary>
-    public bool IsCapturedAbove(GameObject asker)
+    internal bool IsCapturedAbove(GameObject asker)
     {
         if (TopCapture() is not { } capture) return false;
+        var yields = false;
         for (var t = asker.transform; t != null; t = t.parent)
+        {
             if (t == capture.transform) return false;
-        return CanvasIndexOf(asker) <= CanvasIndexOf(capture.gameObject);
+            yields |= t.gameObject.GetComponent<ScreenPanel>() is { yieldsToCaptures: true };
+        }
+        return yields || CanvasIndexOf(asker) <= CanvasIndexOf(capture.gameObject);
     }
+
+    // an element that is no component lies on no canvas
+    bool IsCapturedAbove(object element) => element is Component c ? IsCapturedAbove(c.gameObject) : TopCapture() != null;
 
     // closed since it was drawn counts as gone
     ScreenPanel? TopCapture() => _capture is { isActiveAndEnabled: true, capturesInput: true } c ? c : null;
@@ -90,12 +99,7 @@ public sealed class UiSystem
             interactable &= group.interactable;
         }
         _context.Alpha = alpha;
-        if (obj.GetComponent<ScreenPanel>() is { enabled: true, capturesInput: true } panel)
-        {
-            // nothing drawn so far can be clicked while it shows
-            _drawing.Clear();
-            _drawnCapture = panel;
-        }
+        if (obj.GetComponent<ScreenPanel>() is { enabled: true, capturesInput: true } panel) _drawnCapture = panel;
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
         {
@@ -132,7 +136,7 @@ public sealed class UiSystem
     internal void HandleKeys(InputState input)
     {
         if (Focused is Component { isActiveAndEnabled: false }) Focus(null);
-        Focused?.OnKeys(input);
+        if (Focused is { } focused && !IsCapturedAbove(focused)) focused.OnKeys(input);
         if (TopCapture() is { } capture && input.GetKeyDown(Key.Escape))
         {
             input.ConsumeKey(Key.Escape);
@@ -152,7 +156,8 @@ public sealed class UiSystem
             top?.OnPointerEnter();
         }
         if (input.touchCount == 0) return;
-        switch (input.touch.phase)
+        var phase = input.GetTouch(0).phase;
+        switch (phase)
         {
             case TouchPhase.Began:
                 _pressed = top;
@@ -164,7 +169,7 @@ public sealed class UiSystem
                 var pressed = _pressed;
                 _pressed = null;
                 pressed?.OnPointerUp();
-                if (pressed != null && pressed == top && input.touch.phase == TouchPhase.Ended) pressed.OnPointerClick();
+                if (pressed != null && pressed == top && phase == TouchPhase.Ended) pressed.OnPointerClick();
                 break;
         }
     }
@@ -176,7 +181,7 @@ public sealed class UiSystem
         {
             var (target, rect, rotation) = _hitList[i];
             if (target is Component { IsAlive: false } || !Contains(rect, rotation, screenPoint)) continue;
-            return target == Blocker.Instance || !target.IsInteractable ? null : target;
+            return target == Blocker.Instance || !target.IsInteractable || IsCapturedAbove(target) ? null : target;
         }
         return null;
     }

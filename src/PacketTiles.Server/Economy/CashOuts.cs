@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using PacketTiles.Protocol;
 using PacketTiles.Server.Options;
 using PacketTiles.Server.Security;
 using PacketTiles.Server.Storage;
@@ -41,11 +42,11 @@ internal static class CashOuts
     /// <summary>The form check; null when the form is acceptable. Stricter than the game's: the phone is 11 digits.</summary>
     public static string? CheckForm(string? name, string? account, string? phone)
     {
-        if (string.IsNullOrWhiteSpace(name))
+        if (!PayeeText.IsAcceptable(name))
         {
             return Tips.NoName;
         }
-        if (string.IsNullOrWhiteSpace(account))
+        if (!PayeeText.IsAcceptable(account))
         {
             return Tips.NoAccount;
         }

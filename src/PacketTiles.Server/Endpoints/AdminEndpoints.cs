@@ -32,8 +32,10 @@ internal static class AdminEndpoints
             {
                 return await next(context);
             }
-            throttle.Failed(http);
-            return TypedResults.Unauthorized();
+            // the wrong token takes its permit itself: guesses sent together get at most the allowance of 401s
+            return throttle.TryCountFailure(http)
+                ? TypedResults.Unauthorized()
+                : TypedResults.StatusCode(StatusCodes.Status429TooManyRequests);
         });
         group.MapGet("/cashouts", ListCashOuts);
         group.MapPost("/cashouts/{uuid}/approve", Approve);

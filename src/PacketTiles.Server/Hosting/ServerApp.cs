@@ -50,10 +50,14 @@ internal static class ServerApp
 
         var app = builder.Build();
         CheckSettings(app.Services);
+        // first: every limit below keys on the client's address, and the cookies' Secure flag follows the scheme
+        app.UseForwardedHeaders();
+        app.UseHsts();
         app.UseExceptionHandler();
         RefusalCounter.UseRefusalCounter(app);
         app.UseRateLimiter();
         app.UseConsoleHeaders();
+        app.UseConsoleHttpsOnly();
         app.UseConsoleRefusalPage();
         app.UseAuthentication();
         app.UseAuthorization();
@@ -104,6 +108,7 @@ internal static class ServerApp
             return new PersonalDataProtector(PersonalDataProtector.LoadKey(security.DataKey, server.ResolveDataDir(), server.UsesPostgres,
                 sp.GetRequiredService<ILogger<PersonalDataProtector>>()));
         });
+        services.AddForwardedHeaders();
         services.AddSharedDataProtection();
         services.AddConsoleSession();
         services.AddRazorComponents();

@@ -28,6 +28,7 @@ internal static class ConsoleEndpoints
         console.MapPlayers();
         console.MapDocuments();
         console.MapEconomy();
+        console.MapOperators();
         return app;
     }
 
@@ -71,18 +72,28 @@ internal static class ConsoleEndpoints
     private static async Task<IResult> SignIn(HttpContext http, [FromForm] string? name, [FromForm] string? password,
         Operators operators, AdminThrottle throttle, TimeProvider clock)
     {
+        // check, hash and count as one attempt: a guess sent beside it is refused, not checked
+        using var attempt = throttle.TryBeginAttempt(http);
+        if (attempt is null)
+        {
+            return SignInForm(http, "Another sign-in from this address is being checked; try again.", StatusCodes.Status429TooManyRequests);
+        }
         if (throttle.IsBlocked(http))
         {
-            return SignInForm(http, "Too many failed sign-ins from this address; wait a minute.", StatusCodes.Status429TooManyRequests);
+            return TooMany(http);
         }
         if (string.IsNullOrEmpty(name) || string.IsNullOrEmpty(password) || !await operators.VerifyAsync(name, password, http.RequestAborted))
         {
-            throttle.Failed(http);
-            return SignInForm(http, "Wrong name or password, or the operator is disabled.", StatusCodes.Status401Unauthorized);
+            return throttle.TryCountFailure(http)
+                ? SignInForm(http, "Wrong name or password, or the operator is disabled.", StatusCodes.Status401Unauthorized)
+                : TooMany(http);
         }
         await http.SignInAsync(ConsoleSession.Scheme, ConsoleSession.Principal(name, clock.GetUtcNow()));
         return TypedResults.Redirect(ConsoleSession.BasePath + "/");
     }
+
+    private static RazorComponentResult<SignInPage> TooMany(HttpContext http) =>
+        SignInForm(http, "Too many failed sign-ins from this address; wait a minute.", StatusCodes.Status429TooManyRequests);
 
     private static async Task<IResult> SignOut(HttpContext http, [FromForm] string? confirm)
     {

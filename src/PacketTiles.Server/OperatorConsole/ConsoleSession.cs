@@ -1,14 +1,18 @@
 using System.Globalization;
 using System.Security.Claims;
 using Microsoft.AspNetCore.Authentication;
+using Microsoft.AspNetCore.Antiforgery;
 using Microsoft.AspNetCore.Authentication.Cookies;
+using Microsoft.Extensions.Options;
+using PacketTiles.Server.Options;
 
 namespace PacketTiles.Server.OperatorConsole;
 
 /// <summary>
-/// The operator's session: a cookie (HttpOnly, SameSite=Strict, Secure under HTTPS, path /console) that slides
-/// over 30 minutes of quiet, ends 8 hours after sign-in whatever the activity, and ends at once when its operator
-/// is disabled. Its key ring is the server's shared one, so any instance on the same database reads it.
+/// The operator's session: a cookie (HttpOnly, SameSite=Strict, path /console) that carries only the key of its row
+/// in <see cref="ConsoleSessions"/>, slides over 30 minutes of quiet and ends 8 hours after sign-in whatever the
+/// activity. Its cookies are Secure under HTTPS, a scheme forwarded by a known proxy included, and always when the
+/// public base address is https.
 /// </summary>
 internal static class ConsoleSession
 {
@@ -26,7 +30,6 @@ internal static class ConsoleSession
             cookie.Cookie.Path = BasePath;
             cookie.Cookie.HttpOnly = true;
             cookie.Cookie.SameSite = SameSiteMode.Strict;
-            cookie.Cookie.SecurePolicy = CookieSecurePolicy.SameAsRequest;
             cookie.ExpireTimeSpan = Idle;
             cookie.SlidingExpiration = true;
             cookie.LoginPath = BasePath + "/signin";
@@ -40,9 +43,16 @@ internal static class ConsoleSession
             antiforgery.Cookie.Name = "packettiles-console-af";
             antiforgery.Cookie.Path = BasePath;
             antiforgery.Cookie.SameSite = SameSiteMode.Strict;
-            antiforgery.Cookie.SecurePolicy = CookieSecurePolicy.SameAsRequest;
             antiforgery.FormFieldName = "__af";
         });
+        services.AddOptions<CookieAuthenticationOptions>(Scheme).Configure<ConsoleSessions, IOptions<ServerOptions>>((cookie, sessions, server) =>
+        {
+            cookie.SessionStore = sessions;
+            cookie.Cookie.SecurePolicy = SecurePolicy(server.Value);
+        });
+        services.AddOptions<AntiforgeryOptions>().Configure<IOptions<ServerOptions>>((antiforgery, server) =>
+            antiforgery.Cookie.SecurePolicy = SecurePolicy(server.Value));
+        services.AddSingleton<ConsoleSessions>();
         services.AddSingleton<Operators>();
         services.AddSingleton<Overview>();
         services.AddSingleton<PlayerRecords>();
@@ -57,15 +67,17 @@ internal static class ConsoleSession
 
     public static string Operator(this ClaimsPrincipal user) => user.Identity?.Name ?? throw new InvalidOperationException("no operator signed in");
 
+    private static CookieSecurePolicy SecurePolicy(ServerOptions server) =>
+        server.PublicBaseIsHttps ? CookieSecurePolicy.Always : CookieSecurePolicy.SameAsRequest;
+
+    /// <summary>The 8-hour end; the sign-out deletes the session's row. A disabled operator's rows are gone already.</summary>
     private static async Task ValidateAsync(CookieValidatePrincipalContext context)
     {
-        var http = context.HttpContext;
-        var now = http.RequestServices.GetRequiredService<TimeProvider>().GetUtcNow();
+        var now = context.HttpContext.RequestServices.GetRequiredService<TimeProvider>().GetUtcNow();
         var signedIn = context.Principal?.FindFirst(SignedInClaim)?.Value;
         bool fresh = long.TryParse(signedIn, NumberStyles.None, CultureInfo.InvariantCulture, out var ms)
             && now - DateTimeOffset.FromUnixTimeMilliseconds(ms) < Longest;
-        if (!fresh || context.Principal?.Identity?.Name is not { } name
-            || !await http.RequestServices.GetRequiredService<Operators>().IsEnabledAsync(name, http.RequestAborted))
+        if (!fresh || context.Principal?.Identity?.Name is null)
         {
             context.RejectPrincipal();
             await context.HttpContext.SignOutAsync(Scheme);

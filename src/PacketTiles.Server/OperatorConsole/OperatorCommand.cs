@@ -5,11 +5,15 @@ namespace PacketTiles.Server.OperatorConsole;
 
 /// <summary>
 /// <c>operators add NAME [storage options]</c> (the password is one line of standard input) and
-/// <c>operators disable NAME [storage options]</c>, on the database a run with the same options uses.
+/// <c>operators disable NAME [storage options]</c>, on the database a run with the same options uses. A running
+/// server holds its SQLite data folder alone: its console's Operators page disables and enables them then.
 /// </summary>
 internal static class OperatorCommand
 {
     public const string Verb = "operators";
+
+    /// <summary>Who the audit names for a change made by this command.</summary>
+    public const string Actor = "operators command";
 
     public static async Task<int> RunAsync(string[] args, TextReader input, TextWriter output, TextWriter error)
     {
@@ -33,7 +37,13 @@ internal static class OperatorCommand
         try
         {
             await using var app = ServerApp.Build(rest);
-            return await RunAsync(name, password, new Operators(app.Services.GetRequiredService<IStore>()), output, error);
+            return await RunAsync(name, password, app.Services.GetRequiredService<Operators>(), output, error);
+        }
+        catch (DataFolderInUseException ex)
+        {
+            await error.WriteLineAsync($"the operators cannot be changed here: {ex.Message}. While it runs, disable or enable operators on "
+                + $"its console's Operators page ({ConsoleSession.BasePath}/operators); to add one or set a password, stop the server first");
+            return 1;
         }
         catch (Exception ex) when (ex is InvalidOperationException or System.Data.Common.DbException or IOException)
         {
@@ -46,7 +56,8 @@ internal static class OperatorCommand
     {
         if (password is null)
         {
-            if (!await operators.DisableAsync(name))
+            // the last one too: an operator whose password leaked is locked out even when no other is left
+            if (await operators.DisableAsync(name, Actor, keepOneEnabled: false) != DisableOutcome.Disabled)
             {
                 await error.WriteLineAsync($"no enabled operator named {name}");
                 return 1;

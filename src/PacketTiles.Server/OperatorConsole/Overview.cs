@@ -12,14 +12,14 @@ public sealed record HourCounts(long HourMs, long Grants, long Opens, long CashO
 
 /// <summary>The state of the books and the traffic at a glance.</summary>
 public sealed record OverviewFacts(long Players, long GrantedToday, long OpenedToday, decimal Balances, decimal LedgerSum,
-    IReadOnlyList<(string Status, long Count)> OrdersByStatus, long Refused, long ReportBytes, long ReportBudget, long? Deadlocks,
+    IReadOnlyList<(string Status, long Count)> OrdersByStatus, long Refused, long FailedSignIns, long ReportBytes, long ReportBudget, long? Deadlocks,
     IReadOnlyList<HourCounts> Hours, IReadOnlyList<AuditLine> Audit)
 {
     public bool BooksBalance => Balances == LedgerSum;
 }
 
 /// <summary>Reads the overview from the database in one connection; nothing here changes anything.</summary>
-internal sealed class Overview(IStore store, RefusalCounter refusals, TimeProvider clock, IOptions<EconomyOptions> economy, IOptions<LimitsOptions> limits)
+internal sealed class Overview(IStore store, RefusalCounter refusals, Operators operators, TimeProvider clock, IOptions<EconomyOptions> economy, IOptions<LimitsOptions> limits)
 {
     public const int ChartHours = 48;
     private const long HourMs = 3_600_000;
@@ -51,7 +51,7 @@ internal sealed class Overview(IStore store, RefusalCounter refusals, TimeProvid
             .Select(h => new HourCounts(h * HourMs, grants.GetValueOrDefault(h), opens.GetValueOrDefault(h), cashOuts.GetValueOrDefault(h)))
             .ToList();
         return new OverviewFacts(players, granted, opened, Money.Yuan(balances), Money.Yuan(ledger), statuses, refusals.Refused,
-            reportBytes, limits.Value.ReportStoreBytes, deadlocks, hours, await Audit.LatestAsync(db, 10, ct));
+            operators.FailedSignIns, reportBytes, limits.Value.ReportStoreBytes, deadlocks, hours, await Audit.LatestAsync(db, 10, ct));
     }
 
     private static async Task<Dictionary<long, long>> PerHourAsync(System.Data.Common.DbConnection db, string table, string column, long since,

@@ -30,7 +30,7 @@ internal sealed class SqliteStore : IStore
         }
         catch (IOException ex)
         {
-            throw new InvalidOperationException($"the data folder {dataDir} is in use by another server", ex);
+            throw new DataFolderInUseException(dataDir, ex);
         }
         DatabasePath = Path.Combine(dataDir, "packettiles.db");
         var connection = new SqliteConnectionStringBuilder

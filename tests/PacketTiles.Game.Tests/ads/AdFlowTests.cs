@@ -10,8 +10,6 @@ namespace PacketTiles.Game.Tests.Ads;
 /// <summary>The whole game with its ads switched on by the start-up wiring, played as a player would.</summary>
 public sealed class AdFlowTests : IDisposable
 {
-    static readonly TimeSpan ReportBound = TimeSpan.FromSeconds(10);
-
     // one tile on cell 5: where it ends tells whether a key moved it
     readonly BoardSession _game = BoardSession.Start(board: "5,2", score: 10, ads: true);
 
@@ -19,31 +17,10 @@ public sealed class AdFlowTests : IDisposable
 
     bool Shown(string path) => _game.At(path).activeInHierarchy;
 
-    /// <summary>
-    /// Lets the stand-ins' threads deliver their reports, then runs the frame that drains the dispatcher and the
-    /// one in which the overlay shows what that did.
-    /// </summary>
-    void Deliver()
-    {
-        Assert.True(AdNetwork.Current.WaitForReports(ReportBound));
-        Assert.True(MyApplication.Current.WaitForReports(ReportBound));
-        _game.App.Step(2);
-    }
-
-    // the splash that a first configuration switches on shows in the first frames; past it, the ads have loaded
-    void PastTheSplash()
-    {
-        for (var frame = 0; frame < 10 && !Shown("AdCanvas/Splash"); frame++) _game.App.Step();
-        Assert.True(Shown("AdCanvas/Splash"));
-        _game.Click("AdCanvas/Splash/BtnSkip");
-        _game.App.RunFor(3);
-        Deliver();
-    }
-
     [Fact]
     public void The_banner_shows_at_the_bottom_and_leaves_the_board_to_the_player()
     {
-        PastTheSplash();
+        _game.PastTheSplash();
 
         Assert.True(Shown("AdCanvas/Banner"));
         var (rect, _) = ScreenPlacement.Of(_game.At("AdCanvas/Banner").transform, 960);
@@ -55,7 +32,7 @@ public sealed class AdFlowTests : IDisposable
     [Fact]
     public void After_a_restart_an_interstitial_shows_and_holds_every_key_swipe_and_click_until_it_is_closed()
     {
-        PastTheSplash();
+        _game.PastTheSplash();
         var music = (PlayerPrefs.GetInt("KEY_MUSIC", -1), PlayerPrefs.GetInt("KEY_SFX", -1));
         _game.Click("MainPanel/BtnPause");
         _game.Click("PausePanel/BtnRestart");
@@ -86,14 +63,14 @@ public sealed class AdFlowTests : IDisposable
     [Fact]
     public void A_return_to_the_window_shows_the_splash_again()
     {
-        PastTheSplash();
+        _game.PastTheSplash();
         Assert.False(Shown("AdCanvas/Splash"));
 
         _game.Backend.IsFocused = false;
         _game.App.Step();
         _game.Backend.IsFocused = true;
         _game.App.Step();
-        Deliver();
+        _game.DeliverAdReports();
 
         Assert.True(Shown("AdCanvas/Splash"));
         Assert.Equal(2, SplashAdPlugIn.getInstance().Calls.All.Count(c => c == "showSplashAd GameActivity splash-main"));
@@ -104,7 +81,7 @@ public sealed class AdFlowTests : IDisposable
     [InlineData(5, "dismiss reward-main")]
     public void A_rewarded_video_grants_its_reward_when_watched_to_its_end(float watched, string heard)
     {
-        PastTheSplash();
+        _game.PastTheSplash();
         var calls = new List<string>();
         AdUtils.ShowAD(new AdShowListener
         {
@@ -116,7 +93,7 @@ public sealed class AdFlowTests : IDisposable
 
         _game.App.RunFor(watched);
         _game.Click("AdCanvas/Rewarded/BtnClose");
-        Deliver();
+        _game.DeliverAdReports();
 
         Assert.Equal([heard], calls);
         Assert.False(Shown("AdCanvas/Rewarded"));

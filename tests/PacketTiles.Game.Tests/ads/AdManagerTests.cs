@@ -46,9 +46,11 @@ public sealed class AdManagerTests : IDisposable
         UseFakeNetwork(new GameConfig { adLoadInterval = interval });
         var at = new List<double>();
         var start = _ads.World.Clock.realtimeSinceStartup;
+        // lines of this test's world only: tests beside it preload too
         void Note(string text, string stack, LogLevel level)
         {
-            if (text == "preload reward video!") at.Add(Math.Round(_ads.World.Clock.realtimeSinceStartup - start, 1));
+            if (text == "preload reward video!" && World.IsActive && World.Current == _ads.World)
+                at.Add(Math.Round(_ads.World.Clock.realtimeSinceStartup - start, 1));
         }
         Log.MessageReceived += Note;
         try

@@ -58,6 +58,38 @@ public sealed class UparpuAdapterTests : IDisposable
         Assert.Equal(1, _ads.Count("uparpu reward busy state has no time-out (loadTimeout 0): later loads wait until a report clears it"));
     }
 
+    // each round starts busy or idle, then the main loop sets the flag as the SDK's thread clears it; a flag left set
+    // with no start time could never time out. Both kinds keep it in the same base.
+    [Fact]
+    public void The_busy_flag_set_and_cleared_at_once_from_two_threads_is_never_left_set_without_its_start_time()
+    {
+        const int Rounds = 100_000;
+        var busy = _ads.Adapter(AdRun.Uparpu()).rewardCallback;
+        using var together = new Barrier(2);
+        var sdk = new Thread(() =>
+        {
+            for (var i = 0; i < Rounds; i++)
+            {
+                together.SignalAndWait();
+                busy.isBusy = false;
+                together.SignalAndWait();
+            }
+        });
+        sdk.Start();
+        var leftWithoutStart = 0;
+        for (var i = 0; i < Rounds; i++)
+        {
+            busy.isBusy = i % 2 == 0;
+            together.SignalAndWait();
+            busy.isBusy = true;
+            together.SignalAndWait();
+            if (busy.isBusy && busy.StartBusyTime == 0) leftWithoutStart++;
+        }
+        sdk.Join();
+
+        Assert.Equal(0, leftWithoutStart);
+    }
+
     [Fact]
     public void A_show_before_the_load_answers_is_dropped_and_a_loaded_ad_is_not_loaded_again_but_shown()
     {

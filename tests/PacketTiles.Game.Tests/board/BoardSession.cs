@@ -1,6 +1,7 @@
 using System.Numerics;
 using PacketTiles.Game.Board;
 using PacketTiles.Game.Hosting;
+using PacketTiles.Game.Platform;
 using PacketTiles.Game.Platform.Ads;
 using PacketTiles.Runtime;
 
@@ -12,6 +13,8 @@ namespace PacketTiles.Game.Tests.Board;
 /// </summary>
 public sealed class BoardSession : IDisposable
 {
+    static readonly TimeSpan ReportBound = TimeSpan.FromSeconds(10);
+
     readonly string _dir;
     readonly LogCapture _log = new();
 
@@ -97,6 +100,27 @@ public sealed class BoardSession : IDisposable
         if (!lift) return;
         Backend.PointerDown = false;
         App.Step();
+    }
+
+    /// <summary>
+    /// Lets the ad stand-ins' threads deliver their reports, then runs the frame that drains the dispatcher and the
+    /// one in which the overlay shows what that did.
+    /// </summary>
+    public void DeliverAdReports()
+    {
+        Assert.True(AdNetwork.Current.WaitForReports(ReportBound));
+        Assert.True(MyApplication.Current.WaitForReports(ReportBound));
+        App.Step(2);
+    }
+
+    /// <summary>Skips the splash that a first configuration switches on (it shows in the first frames); past it, the ads have loaded.</summary>
+    public void PastTheSplash()
+    {
+        for (var frame = 0; frame < 10 && !At("AdCanvas/Splash").activeInHierarchy; frame++) App.Step();
+        Assert.True(At("AdCanvas/Splash").activeInHierarchy);
+        Click("AdCanvas/Splash/BtnSkip");
+        App.RunFor(3);
+        DeliverAdReports();
     }
 
     public bool Logged(string text, LogLevel level) => _log.Contains(text, level);

@@ -138,28 +138,35 @@ public class InputTests
         Assert.Contains(tile.index, new[] { 11, 15 });
     }
 
-    // each opened as a player meets it, the form with a field focused after typing
+    // each opened as a player meets it, the form with a field focused after typing; below every panel but the form's
+    // field a board button holds the focus: the one whose click opened the panel, or the pause button
     [Theory]
     [InlineData("PausePanel", true)]
     [InlineData("SettingPanel", true)]
     [InlineData("GameOverPanel", false)]
     [InlineData("RedCanvas/RedPacket/fillInfo", true)]
     [InlineData("RedCanvas/RedPacket/fillInfo/Card/nameInput", true)]
-    public void Nothing_below_a_capturing_panel_gets_a_key_a_swipe_or_a_click(string layer, bool escCloses)
+    public void Nothing_below_a_capturing_panel_gets_a_key_a_swipe_a_click_or_the_focused_buttons_enter(string layer, bool escCloses)
     {
         using var game = BoardSession.Start(board: OneTile, score: 10);
         var panel = Open(game, layer);
+        var buttonSounds = game.Played("button");
 
+        // first, as a press anywhere takes the focus away
+        game.Press(Key.Enter);
         game.Press(Key.Right);
         // beside the panels' cards, so the swipe cannot be a click on one of their buttons
         game.Drag(new Vector2(40, 480), new Vector2(120, 0), 0.2f);
         game.Click("MainPanel/BtnPause");
         var pauseOpened = game.At("PausePanel").activeSelf && layer != "PausePanel";
+        // every board button sounds when it is clicked
+        var boardButtonsClicked = game.Played("button") - buttonSounds;
         game.Press(Key.Escape);
         game.Settle();
 
         Assert.Equal([5], game.Tiles.Keys);
         Assert.False(pauseOpened);
+        Assert.Equal(0, boardButtonsClicked);
         Assert.Equal(!escCloses, panel.activeSelf);
         Assert.False(game.At("PausePanel").activeSelf);
         if (!escCloses) return;
@@ -203,8 +210,12 @@ public class InputTests
         {
             case "PausePanel": game.Click("MainPanel/BtnPause"); break;
             case "SettingPanel": game.Click("MainPanel/BtnSetting"); break;
-            case "GameOverPanel": game.At(layer).SetActive(true); break;
+            case "GameOverPanel":
+                game.At<Button>("MainPanel/BtnPause").Select();
+                game.At(layer).SetActive(true);
+                break;
             default:
+                game.At<Button>("MainPanel/BtnPause").Select();
                 RedPacketManager.Instance.Show();
                 RedPacketManager.Instance.ShowFillInfo();
                 game.Settle();

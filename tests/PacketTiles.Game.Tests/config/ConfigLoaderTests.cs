@@ -144,7 +144,7 @@ public sealed class ConfigLoaderTests : ConfigLoaderTestBase
         var bare = Path.Combine(Path.GetTempPath(), "packettiles-resources-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(bare, "Configs"));
         File.Copy(Path.Combine(root, "Configs", "AppConfig.json"), Path.Combine(bare, "Configs", "AppConfig.json"));
-        Resources.Root = bare;
+        var rootChoice = Resources.UseRoot(bare);
         try
         {
             Server.Down();
@@ -164,7 +164,7 @@ public sealed class ConfigLoaderTests : ConfigLoaderTestBase
         }
         finally
         {
-            Resources.Root = root;
+            rootChoice.Dispose();
             Directory.Delete(bare, true);
         }
     }

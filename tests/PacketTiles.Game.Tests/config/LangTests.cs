@@ -50,22 +50,21 @@ public partial class LangTests
     [Fact]
     public void A_table_that_repeats_a_key_is_refused()
     {
-        var root = Resources.Root;
         var folder = Directory.CreateTempSubdirectory("packettiles-lang-");
+        var rootChoice = Resources.UseRoot(folder.FullName);
         try
         {
             Directory.CreateDirectory(Path.Combine(folder.FullName, "Lang", "name"));
             File.WriteAllText(Path.Combine(folder.FullName, "Lang", "en.json"),
                 """{"fontPath":"new","items":[{"key":"分数","value":"Score"},{"key":"分数","value":"Points"}]}""");
             File.WriteAllText(Path.Combine(folder.FullName, "Lang", "name", "en.json"), """{"names":["English"]}""");
-            Resources.Root = folder.FullName;
 
             var error = Assert.Throws<InvalidOperationException>(() => new Lang("en"));
             Assert.Contains("分数", error.Message);
         }
         finally
         {
-            Resources.Root = root;
+            rootChoice.Dispose();
             folder.Delete(recursive: true);
         }
     }

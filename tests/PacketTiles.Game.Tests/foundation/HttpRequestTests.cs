@@ -238,7 +238,8 @@ public sealed class HttpRequestTests : IAsyncLifetime
         });
 
         await Task.Run(request.Start);
-        await Task.Delay(300);
+        // the request counts until its callback has returned
+        await GameRun.Current.Requests.Settled();
 
         Assert.Equal(1, calls);
     }
@@ -304,8 +305,8 @@ public sealed class HttpProbe
     {
         await Task.Run(request.Start);
         var response = await _first.Task.WaitAsync(TimeSpan.FromSeconds(15));
-        // a second callback would come right behind the first
-        await Task.Delay(100);
+        // the request counts until its callback has returned: a second one would come before that
+        await GameRun.Current.Requests.Settled();
         lock (_responses) Assert.Single(_responses);
         return response;
     }

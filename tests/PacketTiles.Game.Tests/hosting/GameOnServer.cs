@@ -21,10 +21,10 @@ public sealed class GameOnServer : IAsyncDisposable
     public string ServerUrl => _server.BaseUrl;
 
     /// <summary>The server started with these settings (e.g. "Economy:MinPacketFen"); the game opened but not started.</summary>
-    public static async Task<GameOnServer> StartAsync(IReadOnlyDictionary<string, string?>? settings = null)
+    public static GameOnServer Start(IReadOnlyDictionary<string, string?>? settings = null)
     {
         var session = new GameOnServer();
-        session._server = await ServerHost.StartAsync(new ServerHostOptions { DataDir = session.ServerDir, Port = 0, Settings = settings });
+        session._server = Started.Now(() => ServerHost.StartAsync(new ServerHostOptions { DataDir = session.ServerDir, Port = 0, Settings = settings }));
         session.Open();
         return session;
     }
@@ -38,6 +38,7 @@ public sealed class GameOnServer : IAsyncDisposable
     /// <summary>Closes the game and opens it again on the same data folder, as a player restarting it.</summary>
     public void Restart()
     {
+        _runner.Dispose();
         App.Dispose();
         Open();
     }
@@ -52,6 +53,7 @@ public sealed class GameOnServer : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        _runner.Dispose();
         App.Dispose();
         await _server.DisposeAsync();
         try { Directory.Delete(_root, recursive: true); } catch (IOException) { }

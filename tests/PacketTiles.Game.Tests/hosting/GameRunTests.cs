@@ -22,11 +22,12 @@ public sealed class GameRunTests : IDisposable
     GameApp Open(IBackend backend, GameOptions options) =>
         GameApp.Create(backend, options with { DataDir = _dir, Seed = 1, Quiet = true }, out var error) ?? throw new InvalidOperationException(error);
 
-    // the game started as a player starts it, with one more listener on the run's configuration loader
+    // the game started as a player starts it, with one more listener on the run's configuration loader, which
+    // starts loading in the first frame
     static void StartHearing(GameApp app, Action<GameConfig> listener)
     {
-        ConfigManager<GameConfig>.Instance.OnConfigLoadedEvent += listener;
         app.Start();
+        ConfigManager<GameConfig>.Instance.OnConfigLoadedEvent += listener;
     }
 
     static void StepUntil(GameApp app, Func<bool> done)
@@ -47,14 +48,14 @@ public sealed class GameRunTests : IDisposable
         ConfigManager<GameConfig> first;
         using (var app = Open(new HeadlessBackend(), new GameOptions { ServerUrl = serverUrl }))
         {
-            first = ConfigManager<GameConfig>.Instance;
             StartHearing(app, _ => heard.Add("first"));
+            first = ConfigManager<GameConfig>.Instance;
             StepUntil(app, () => heard.Count == 1);
         }
         using (var app = Open(new HeadlessBackend(), new GameOptions { ServerUrl = serverUrl }))
         {
-            Assert.NotSame(first, ConfigManager<GameConfig>.Instance);
             StartHearing(app, _ => heard.Add("second"));
+            Assert.NotSame(first, ConfigManager<GameConfig>.Instance);
             StepUntil(app, () => heard.Count == 2);
         }
 
@@ -80,10 +81,10 @@ public sealed class GameRunTests : IDisposable
             Log.Error("an error the report would send");
             StepUntil(app, () => loaded == 1);
             app.RunFor(10f);
+            // none in flight, so whatever the run sent has arrived
             Assert.Equal(0, app.Run.Requests.Count);
             Assert.Null(app.ConfigUrl);
         }
-        await Task.Delay(200);
 
         Assert.Empty(bystander.Received);
     }
@@ -97,9 +98,9 @@ public sealed class GameRunTests : IDisposable
         var input = new ScriptedInput(new HeadlessBackend());
         using var app = Open(input, new GameOptions { ServerUrl = new Uri(server.ConfigUrl).GetLeftPart(UriPartial.Authority) });
         var loaded = 0;
-        ConfigManager<GameConfig>.Instance.OnConfigLoadedEvent += _ => loaded++;
-        var runner = new ScriptRunner(app, input, TextWriter.Null);
-        foreach (var _ in runner.Play(ScriptCommand.Parse("start\nframes 2"))) app.Step();
+        StartHearing(app, _ => loaded++);
+        using var runner = new ScriptRunner(app, input, TextWriter.Null);
+        foreach (var _ in runner.Play(ScriptCommand.Parse("frames 3"))) app.Step();
         var gameTime = app.World.Clock.time;
         var wallTime = GameUtils.CurrentTimeMillis();
 
@@ -116,7 +117,7 @@ public sealed class GameRunTests : IDisposable
     {
         var input = new ScriptedInput(new HeadlessBackend());
         using var app = Open(input, new GameOptions { Offline = true });
-        var runner = new ScriptRunner(app, input, TextWriter.Null);
+        using var runner = new ScriptRunner(app, input, TextWriter.Null);
         foreach (var _ in runner.Play(ScriptCommand.Parse("start"))) app.Step();
         var before = GameUtils.CurrentTimeMillis();
 
@@ -136,7 +137,7 @@ public sealed class GameRunTests : IDisposable
         var input = new ScriptedInput(new HeadlessBackend());
         using var app = Open(input, new GameOptions { Offline = true });
         var output = new StringWriter();
-        var runner = new ScriptRunner(app, input, output);
+        using var runner = new ScriptRunner(app, input, output);
 
         foreach (var _ in runner.Play(ScriptCommand.Parse($"pref float odd {value}\nstart\ndump"))) app.Step();
 
@@ -153,7 +154,7 @@ public sealed class GameRunTests : IDisposable
         var backend = new HeadlessBackend();
         var input = new ScriptedInput(backend);
         using var app = Open(input, new GameOptions { Offline = true });
-        var runner = new ScriptRunner(app, input, TextWriter.Null);
+        using var runner = new ScriptRunner(app, input, TextWriter.Null);
         foreach (var _ in runner.Play(ScriptCommand.Parse("start"))) app.Step();
         backend.FrameLength = sessionSoFar;
         app.Step();

@@ -98,7 +98,7 @@ public sealed class StartOrderTests : IDisposable
     [Fact]
     public void A_script_settles_only_once_the_server_address_has_come_and_the_wiring_is_made()
     {
-        var runner = new ScriptRunner(_app, _input, TextWriter.Null);
+        using var runner = new ScriptRunner(_app, _input, TextWriter.Null);
         _ = Task.Delay(300).ContinueWith(_ => _listening.SetResult(null));
 
         foreach (var _ in runner.Play(ScriptCommand.Parse("settle"))) _app.Step();

@@ -13,7 +13,11 @@ public sealed class StartUpWiringTests : IAsyncLifetime
 {
     GameOnServer _game = null!;
 
-    public async Task InitializeAsync() => _game = await GameOnServer.StartAsync();
+    public Task InitializeAsync()
+    {
+        _game = GameOnServer.Start();
+        return Task.CompletedTask;
+    }
 
     public async Task DisposeAsync() => await _game.DisposeAsync();
 

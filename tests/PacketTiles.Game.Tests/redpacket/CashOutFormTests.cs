@@ -13,15 +13,16 @@ public sealed class CashOutFormTests : IAsyncLifetime
     RedPacketRig _rig = null!;
     readonly List<Tween?> _tipAtEachFailure = new();
 
-    public async Task InitializeAsync()
+    public Task InitializeAsync()
     {
-        _rig = await RedPacketRig.StartAsync();
+        _rig = RedPacketRig.Start();
         _rig.Answer(RewardRoutes.Login, """{"id":42,"sumCash":31}""");
         // runs before the controller's own handler: what the bubble shows when each failure arrives
         NetworkManager.errorHandlerAction += () => _tipAtEachFailure.Add(BubbleManager.Instance!.tipsAnim);
         _rig.Init();
         _rig.Settle();
         _rig.Red.OpenCashTips();
+        return Task.CompletedTask;
     }
 
     public async Task DisposeAsync() => await _rig.DisposeAsync();
@@ -42,8 +43,14 @@ public sealed class CashOutFormTests : IAsyncLifetime
     [InlineData("张三", "zhang@example.com", "1381234567", "请输入正确的手机号")]
     [InlineData("张三", "zhang@example.com", "138123456789", "请输入正确的手机号")]
     [InlineData("张三", "zhang@example.com", "138-1234-56", null)]
-    [InlineData(" ", " ", "13812345678", null)]
-    public void The_form_check_names_the_first_missing_field_and_takes_any_eleven_characters(string name, string account, string phone, string? tip) =>
+    [InlineData(" ", "zhang@example.com", "13812345678", "请输入姓名")]
+    [InlineData("\u200B", "zhang@example.com", "13812345678", "请输入姓名")]
+    [InlineData("\u3164", "zhang@example.com", "13812345678", "请输入姓名")]
+    [InlineData("张三", "\u202Emoc.elpmaxe@bob", "13812345678", "请输入支付宝账号")]
+    [InlineData("张三", "aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa", "13812345678", "请输入支付宝账号")]
+    [InlineData(" 张三", "aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa", "13812345678", null)]
+    public void The_form_check_names_the_first_field_the_server_would_refuse_and_takes_any_eleven_characters(
+        string name, string account, string phone, string? tip) =>
         Assert.Equal(tip, RedPacketManager.CheckCashOutForm(name, account, phone));
 
     [Fact]

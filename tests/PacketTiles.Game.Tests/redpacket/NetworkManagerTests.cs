@@ -25,12 +25,13 @@ public sealed class NetworkManagerTests : IAsyncLifetime
     TestRun _run = null!;
     HttpLoopbackServer _server = null!;
 
-    public async Task InitializeAsync()
+    public Task InitializeAsync()
     {
         _run = NewRun();
         NetworkManager.Init();
         NetworkManager.errorHandlerAction += () => _errorRuns.Add(Environment.CurrentManagedThreadId);
-        _server = await HttpLoopbackServer.StartAsync();
+        _server = Started.Now(() => HttpLoopbackServer.StartAsync());
+        return Task.CompletedTask;
     }
 
     public async Task DisposeAsync()

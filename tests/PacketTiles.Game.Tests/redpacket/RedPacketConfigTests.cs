@@ -9,10 +9,11 @@ public sealed class RedPacketConfigTests : IAsyncLifetime
     const string TestDocument = "/mivo/redpacket/test/1.0.0.json";
     RedPacketRig _rig = null!;
 
-    public async Task InitializeAsync()
+    public Task InitializeAsync()
     {
-        _rig = await RedPacketRig.StartAsync(runOnServer: true);
+        _rig = RedPacketRig.Start(runOnServer: true);
         _rig.Red.IsOpenLog(true);
+        return Task.CompletedTask;
     }
 
     public async Task DisposeAsync() => await _rig.DisposeAsync();

@@ -9,7 +9,11 @@ public sealed class RedPacketControllerTests : IAsyncLifetime
 {
     RedPacketRig _rig = null!;
 
-    public async Task InitializeAsync() => _rig = await RedPacketRig.StartAsync();
+    public Task InitializeAsync()
+    {
+        _rig = RedPacketRig.Start();
+        return Task.CompletedTask;
+    }
 
     public async Task DisposeAsync() => await _rig.DisposeAsync();
 
@@ -46,6 +50,38 @@ public sealed class RedPacketControllerTests : IAsyncLifetime
 
         Assert.Equal(["login", "look/ad/v2", "look/ad/v2"], _rig.Sent().Where(r => r != RewardRoutes.CashRecord));
     }
+
+    // success 50 s, failed 30 s: a granted and opened packet puts the success wait in force before the empty reply
+    [Fact]
+    public void After_a_look_ad_reply_without_a_packet_the_next_check_waits_the_failed_interval()
+    {
+        _rig.Answer(RewardRoutes.Login, """{"id":7}""");
+        _rig.Answer(RewardRoutes.LookAd, """{"hasRedPacket":true}""");
+        _rig.Answer(RewardRoutes.Cash, """{"hasRedPacket":false,"redMoney":0.3,"sumCash":0.3}""");
+        _rig.Init();
+        _rig.Settle();
+        _rig.Red.CheckRedPacket();
+        _rig.Settle();
+        _rig.Red.OpenRedPacket();
+        _rig.Settle();
+        Assert.Equal((false, 50f), (_rig.Red.isHaveRedCash, _rig.Red.currRedPacketInterval));
+
+        _rig.Answer(RewardRoutes.LookAd, """{"hasRedPacket":false}""");
+        _rig.Run.Clock.Advance(TimeSpan.FromSeconds(50));
+        _rig.Red.CheckRedPacket();
+        _rig.Settle();
+        var empty = LookAds();
+        _rig.Run.Clock.Advance(TimeSpan.FromSeconds(29.9));
+        _rig.Red.CheckRedPacket();
+        var beforeTheFailedInterval = LookAds();
+        _rig.Run.Clock.Advance(TimeSpan.FromSeconds(0.2));
+        _rig.Red.CheckRedPacket();
+        _rig.Settle();
+
+        Assert.Equal((2, 2, 3), (empty, beforeTheFailedInterval, LookAds()));
+    }
+
+    int LookAds() => _rig.Sent().Count(r => r == RewardRoutes.LookAd);
 
     [Fact]
     public void A_waiting_packet_replays_its_reminder_only_once_the_failed_interval_is_over_since_the_last()

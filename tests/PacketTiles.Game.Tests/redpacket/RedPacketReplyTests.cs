@@ -9,12 +9,13 @@ public sealed class RedPacketReplyTests : IAsyncLifetime
 {
     RedPacketRig _rig = null!;
 
-    public async Task InitializeAsync()
+    public Task InitializeAsync()
     {
-        _rig = await RedPacketRig.StartAsync(language: "cn");
+        _rig = RedPacketRig.Start(language: "cn");
         _rig.Answer(RewardRoutes.Login, """{"id":7}""");
         _rig.Init();
         _rig.Settle();
+        return Task.CompletedTask;
     }
 
     public async Task DisposeAsync() => await _rig.DisposeAsync();

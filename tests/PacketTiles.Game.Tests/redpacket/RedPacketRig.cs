@@ -35,8 +35,8 @@ public sealed class RedPacketRig : IAsyncDisposable
     public string RewardUrl => Server.Url(RewardRoutes.Group);
 
     /// <param name="runOnServer">The loopback server is also the run's game server (its configuration documents); else the run is offline.</param>
-    public static async Task<RedPacketRig> StartAsync(string? language = "cn", bool runOnServer = false) =>
-        new(await HttpLoopbackServer.StartAsync(), language, runOnServer);
+    public static RedPacketRig Start(string? language = "cn", bool runOnServer = false) =>
+        new(Started.Now(() => HttpLoopbackServer.StartAsync()), language, runOnServer);
 
     /// <summary>Starts the layer as the start-up does: verbose log, one server, intervals of 50 and 30 seconds.</summary>
     public void Init()

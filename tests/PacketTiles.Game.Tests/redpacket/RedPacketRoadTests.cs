@@ -110,7 +110,11 @@ public sealed class RedPacketRoadTests : IAsyncLifetime
         public List<JsonElement> Dumps() =>
             _output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
 
-        public void Dispose() => App.Dispose();
+        public void Dispose()
+        {
+            _runner.Dispose();
+            App.Dispose();
+        }
     }
 
     static JsonElement RedPacket(JsonElement dump) => dump.GetProperty("redPacket");

@@ -24,7 +24,8 @@ public sealed class ToolkitServicesTests
             var loaded = false;
             ZubCoreManager.OnDownloadZubConfigCompleted += () => loaded = true;
 
-            ToolkitServices.Create();
+            ToolkitServices.CreateCoreManager();
+            ToolkitServices.CreateDailyRewards();
             run.StepUntil(() => loaded && told.Count > 0, "both services");
 
             Assert.Equal((false, new DateTime(2026, 3, 8, 15, 0, 0)), told.Single());
@@ -49,7 +50,8 @@ public sealed class ToolkitServicesTests
         ZubCoreManager.OnDownloadZubConfigCompleted += () => heard.Add("completed");
         ZubCoreManager.OnDownloadZubConfigFailed += () => heard.Add("failed");
 
-        ToolkitServices.Create();
+        ToolkitServices.CreateCoreManager();
+        ToolkitServices.CreateDailyRewards();
         run.Step(3);
 
         Assert.Equal(0, GameRun.Current.Requests.Count);

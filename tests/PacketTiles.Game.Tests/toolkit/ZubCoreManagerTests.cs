@@ -13,7 +13,8 @@ public sealed class ZubCoreManagerTests : IDisposable
 
     ZubCoreManager Services()
     {
-        ToolkitServices.Create();
+        ToolkitServices.CreateCoreManager();
+        ToolkitServices.CreateDailyRewards();
         _run.Step();
         return ZubCoreManager.instance!;
     }

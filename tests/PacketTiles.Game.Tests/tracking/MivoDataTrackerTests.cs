@@ -118,7 +118,7 @@ public sealed class MivoDataTrackerTests : IAsyncLifetime
         var log = LogLines.Of(() => MivoDataTracker.trackBase("Base_Reception", null));
 
         Assert.DoesNotContain(log, l => l.StartsWith("Mivo", StringComparison.Ordinal));
-        await Task.Delay(200);
+        await GameRun.Current.Requests.Settled();
         Assert.Empty(_collector.Received);
     }
 }

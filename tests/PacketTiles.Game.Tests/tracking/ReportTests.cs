@@ -73,8 +73,8 @@ public sealed class ReportTests : IAsyncLifetime
             _world.Clock.Advance(TimeSpan.FromMilliseconds(third));
             Log.Error("third");
 
-            var received = await _collector.WaitFor(reports);
-            await Task.Delay(300);
+            await _collector.WaitFor(reports);
+            await GameRun.Current.Requests.Settled();
             var conditions = Conditions(_collector.Received);
             Assert.Equal(reports == 2 ? ["first", "third"] : ["first"], conditions.Order());
         }
@@ -95,7 +95,7 @@ public sealed class ReportTests : IAsyncLifetime
             Log.Info("a plain line");
             _world.Clock.Advance(TimeSpan.FromSeconds(1));
             report.CSLogErrorHandler("called directly", "", LogLevel.Warning);
-            await Task.Delay(300);
+            await GameRun.Current.Requests.Settled();
             Assert.Empty(_collector.Received);
 
             _world.Clock.Advance(TimeSpan.FromSeconds(1));
@@ -166,7 +166,7 @@ public sealed class ReportTests : IAsyncLifetime
         try
         {
             Log.Error("nowhere to go");
-            await Task.Delay(200);
+            Assert.Equal(0, GameRun.Current.Requests.Count);
             Assert.Empty(_collector.Received);
         }
         finally
@@ -188,7 +188,7 @@ public sealed class ReportTests : IAsyncLifetime
             Assert.True(DateTime.UtcNow - started < TimeSpan.FromSeconds(1));
 
             await WaitUntil(() => log.Texts(t => t.StartsWith("Handle Http Callback, code:-1", StringComparison.Ordinal)).Count > 0);
-            await Task.Delay(300);
+            await GameRun.Current.Requests.Settled();
             // the failed post's lines are warnings and plain lines, so they raise no further report
             Assert.DoesNotContain(log.Lines, l => l.level == LogLevel.Error && l.text != "lost on the way");
         }

@@ -106,21 +106,12 @@ public sealed class TrackingFanOutTests : IDisposable
         var first = new FirstTracker(_order);
         _world.Manager.RegisterTracker(new ThrowingTracker(_order));
         _world.Manager.RegisterTracker(first);
-        var errors = new List<string>();
-        void Collect(string text, string stack, LogLevel level)
-        {
-            if (level == LogLevel.Error) errors.Add(text);
-        }
-
-        Log.MessageReceived += Collect;
-        try
+        List<string> errors;
+        using (var log = new LogCapture())
         {
             _world.Manager.trackEvent("Broken", null);
             _world.Manager.trackEvent("Again", null);
-        }
-        finally
-        {
-            Log.MessageReceived -= Collect;
+            errors = log.Texts(LogLevel.Error);
         }
 
         Assert.Equal(["ThrowingTracker", "FirstTracker", "ThrowingTracker", "FirstTracker"], _order);
@@ -315,21 +306,12 @@ public sealed class TrackingFanOutTests : IDisposable
     public void A_stand_in_whose_file_cannot_be_written_warns_once_and_keeps_recording()
     {
         File.WriteAllText(Path.Combine(_world.Folder, "analytics"), "a file where the stand-ins' folder should be");
-        var warnings = new List<string>();
-        void Collect(string text, string stack, LogLevel level)
-        {
-            if (level == LogLevel.Warning && text.StartsWith("TalkingData", StringComparison.Ordinal)) warnings.Add(text);
-        }
-
-        Log.MessageReceived += Collect;
-        try
+        List<string> warnings;
+        using (var log = new LogCapture())
         {
             _world.Manager.trackEvent("One", null);
             _world.Manager.trackEvent("Two", null);
-        }
-        finally
-        {
-            Log.MessageReceived -= Collect;
+            warnings = log.Texts(LogLevel.Warning).Where(text => text.StartsWith("TalkingData", StringComparison.Ordinal)).ToList();
         }
 
         Assert.Single(warnings);

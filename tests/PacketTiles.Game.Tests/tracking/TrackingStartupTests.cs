@@ -22,12 +22,13 @@ public sealed class TrackingStartupTests : IAsyncLifetime
     HeadlessBackend _backend = null!;
     GameApp _app = null!;
 
-    public async Task InitializeAsync()
+    public Task InitializeAsync()
     {
-        _collector = await HttpLoopbackServer.StartAsync();
+        _collector = Started.Now(() => HttpLoopbackServer.StartAsync());
         _backend = new HeadlessBackend();
         _app = GameApp.Create(_backend, new GameOptions { DataDir = _dir, Seed = 1, Quiet = true, ServerUrl = _collector.BaseUrl }, out var error)
                ?? throw new InvalidOperationException(error);
+        return Task.CompletedTask;
     }
 
     public async Task DisposeAsync()

@@ -1,3 +1,4 @@
+using PacketTiles.Runtime.Tests.Logging;
 using PacketTiles.Runtime;
 
 namespace PacketTiles.Runtime.Tests.Core;
@@ -115,27 +116,19 @@ public class LifecycleTests
     {
         using var f = new WorldFixture();
         var journal = new List<string>();
-        var errors = new List<string>();
-        Action<string, string, LogLevel> collect = (text, _, level) => { if (level == LogLevel.Error) errors.Add(text); };
-        Log.MessageReceived += collect;
-        try
-        {
-            var faulty = new GameObject("faulty");
-            faulty.AddComponent<Spawner>(s => s.Spawn = () => throw new InvalidOperationException("update failed"));
-            faulty.AddComponent<Spawner>().StartCoroutine(Failing(journal));
-            new GameObject("b").AddComponent<Probe>(p => { p.Journal = journal; p.Tag = "b"; });
+        using var log = new LogRecorder();
+        var faulty = new GameObject("faulty");
+        faulty.AddComponent<Spawner>(s => s.Spawn = () => throw new InvalidOperationException("update failed"));
+        faulty.AddComponent<Spawner>().StartCoroutine(Failing(journal));
+        new GameObject("b").AddComponent<Probe>(p => { p.Journal = journal; p.Tag = "b"; });
 
-            f.Step(3);
+        f.Step(3);
 
-            Assert.Equal(["routine step", "b.Awake", "b.Start", "b.Update", "b.Update", "b.Update"], journal);
-            // the faulty update throws in every frame; the routine ends at its first failure
-            Assert.Equal(3, errors.Count(e => e.Contains("update failed")));
-            Assert.Equal(1, errors.Count(e => e.Contains("routine failed")));
-        }
-        finally
-        {
-            Log.MessageReceived -= collect;
-        }
+        var errors = log.Messages.Where(m => m.Level == LogLevel.Error).Select(m => m.Text).ToList();
+        Assert.Equal(["routine step", "b.Awake", "b.Start", "b.Update", "b.Update", "b.Update"], journal);
+        // the faulty update throws in every frame; the routine ends at its first failure
+        Assert.Equal(3, errors.Count(e => e.Contains("update failed")));
+        Assert.Equal(1, errors.Count(e => e.Contains("routine failed")));
     }
 
     static System.Collections.IEnumerator Failing(List<string> journal)

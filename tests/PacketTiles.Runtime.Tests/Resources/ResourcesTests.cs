@@ -3,12 +3,11 @@ using PacketTiles.Runtime.Tests.Storage;
 
 namespace PacketTiles.Runtime.Tests.BuiltInResources;
 
-[Collection(LogStateCollection.Name)]
 public sealed class ResourcesTests : IDisposable
 {
-    readonly string _originalRoot = Resources.Root;
     readonly TempFolder _temp = new();
     readonly string _root;
+    readonly IDisposable _rootChoice;
 
     public ResourcesTests()
     {
@@ -20,12 +19,12 @@ public sealed class ResourcesTests : IDisposable
             File.WriteAllText(path, file);
         }
         File.WriteAllText(Path.Combine(_temp.Path, "secret.json"), "outside");
-        Resources.Root = _root;
+        _rootChoice = Resources.UseRoot(_root);
     }
 
     public void Dispose()
     {
-        Resources.Root = _originalRoot;
+        _rootChoice.Dispose();
         _temp.Dispose();
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using PacketTiles.Runtime.Tests.Logging;
 
 namespace PacketTiles.Runtime.Tests.Tweens;
 
@@ -126,25 +127,16 @@ public class TweenEngineTests
     public void A_throwing_callback_ends_only_its_own_tween()
     {
         var other = new TestTarget();
-        var logged = 0;
-        void Count(string text, string stack, LogLevel level) => logged += text.Contains("broken") ? 1 : 0;
-        Log.MessageReceived += Count;
-        try
-        {
-            _target.MoveX(_engine, 1f, 1f).OnUpdate(() => throw new InvalidOperationException("broken"));
-            other.MoveX(_engine, 10f, 1f);
+        using var log = new LogRecorder();
+        _target.MoveX(_engine, 1f, 1f).OnUpdate(() => throw new InvalidOperationException("broken"));
+        other.MoveX(_engine, 10f, 1f);
 
-            _engine.Step(0.5f, 0.5f);
-            _engine.Step(0.25f, 0.25f);
-        }
-        finally
-        {
-            Log.MessageReceived -= Count;
-        }
+        _engine.Step(0.5f, 0.5f);
+        _engine.Step(0.25f, 0.25f);
 
         Assert.Equal(7.5f, other.X, 5);
         Assert.Equal(0.5f, _target.X, 5);
-        Assert.Equal(1, logged);
+        Assert.Single(log.About("broken"));
         Assert.Equal(1, _engine.ActiveCount);
     }
 

@@ -37,11 +37,13 @@ public class FramePresentTests
         Assert.Equal(3, scene.Backend.FramesPresented);
     }
 
+    // each presents the very next frame, long before the refresh once a second, and only that one
     [Theory]
     [InlineData("resize")]
     [InlineData("focus")]
     [InlineData("minimise")]
-    public void A_change_of_the_window_presents_a_frame_that_draws_nothing_new(string change)
+    [InlineData("the backend asks for a frame")]
+    public void A_change_of_the_window_or_a_frame_the_backend_asks_for_presents_a_frame_that_draws_nothing_new(string change)
     {
         var (scene, _, _) = Still();
         using var _scene = scene;
@@ -52,11 +54,13 @@ public class FramePresentTests
             case "resize": scene.Backend.ScreenSize = new Vector2(600, 960); break;
             case "focus": scene.Backend.IsFocused = false; break;
             case "minimise": scene.Backend.IsMinimized = true; break;
+            default: scene.Backend.RequestFrame(); break;
         }
         scene.Step();
+        var next = scene.Backend.FramesPresented;
         scene.Step(5);
 
-        Assert.Equal(2, scene.Backend.FramesPresented);
+        Assert.Equal((2, 2), (next, scene.Backend.FramesPresented));
     }
 
     [Fact]

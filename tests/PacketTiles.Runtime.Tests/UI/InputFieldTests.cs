@@ -84,6 +84,23 @@ public class InputFieldTests
     }
 
     [Fact]
+    public void Keys_the_focused_field_used_reach_no_reader_later_in_the_frame_but_esc_does()
+    {
+        using var scene = new UiScene();
+        var field = AddField(scene);
+        var reader = scene.Add("Reader", 0, 500, 10, 10).AddComponent<KeyReader>();
+        scene.Click(field.gameObject);
+
+        // every key at once, Enter among them: the field ends editing in this frame
+        scene.Keys([.. Enum.GetValues<Key>().Where(k => k != Key.None)]);
+        var whileFocused = reader.Seen;
+        scene.Keys(Key.Left, Key.Escape);
+
+        Assert.Equal([Key.Escape], whileFocused);
+        Assert.Equal([Key.Left, Key.Escape], reader.Seen);
+    }
+
+    [Fact]
     public void Clicking_elsewhere_ends_editing_once()
     {
         using var scene = new UiScene();
@@ -169,6 +186,14 @@ public class InputFieldTests
 
         Assert.InRange(atLeftEdgeWhenScrolled, 20, 24);
         Assert.Equal(2, field.caretPosition);
+    }
+
+    /// <summary>The keys that went down this frame, as any component reads them.</summary>
+    sealed class KeyReader : Component
+    {
+        public List<Key> Seen { get; private set; } = new();
+
+        protected override void Update() => Seen = Enum.GetValues<Key>().Where(Input.GetKeyDown).ToList();
     }
 
     static InputField AddField(UiScene scene)

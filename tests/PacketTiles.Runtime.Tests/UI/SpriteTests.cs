@@ -4,15 +4,14 @@ using PacketTiles.Runtime.Tests.Storage;
 
 namespace PacketTiles.Runtime.Tests.UI;
 
-[Collection(LogStateCollection.Name)]
 public sealed class SpriteTests : IDisposable
 {
-    readonly string _originalRoot = Resources.Root;
     readonly TempFolder _temp = new();
+    readonly IDisposable _rootChoice;
 
     public SpriteTests()
     {
-        Resources.Root = _temp.Path;
+        _rootChoice = Resources.UseRoot(_temp.Path);
         Directory.CreateDirectory(_temp.File("images"));
         // a PNG header is all the headless backend reads: signature, then the IHDR width and height
         var png = new byte[33];
@@ -53,7 +52,7 @@ public sealed class SpriteTests : IDisposable
 
     public void Dispose()
     {
-        Resources.Root = _originalRoot;
+        _rootChoice.Dispose();
         _temp.Dispose();
     }
 }

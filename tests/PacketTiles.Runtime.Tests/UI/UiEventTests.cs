@@ -2,7 +2,6 @@ using PacketTiles.Runtime.Tests.Logging;
 
 namespace PacketTiles.Runtime.Tests.UI;
 
-[Collection(LogStateCollection.Name)]
 public class UiEventTests
 {
     [Fact]
