@@ -1,3 +1,4 @@
+using PacketTiles.Server.Hosting;
 using PacketTiles.Server.OperatorConsole;
 using PacketTiles.Server.Tests.Infrastructure;
 

@@ -1,4 +1,4 @@
-using PacketTiles.Server.OperatorConsole;
+using PacketTiles.Server.OperatorConsole.Pages;
 
 namespace PacketTiles.Console.Tests;
 

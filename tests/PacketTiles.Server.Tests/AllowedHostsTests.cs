@@ -1,4 +1,4 @@
-using PacketTiles.Server.Hosting;
+using PacketTiles.Server.Policies;
 
 namespace PacketTiles.Server.Tests;
 

@@ -3,7 +3,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Microsoft.AspNetCore.Http.HttpResults;
 using PacketTiles.Server.Economy;
-using PacketTiles.Server.Hosting;
+using PacketTiles.Server.Policies;
 
 namespace PacketTiles.Server.Endpoints;
 

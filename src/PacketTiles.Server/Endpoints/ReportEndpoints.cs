@@ -2,7 +2,7 @@ using System.Text;
 using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.Extensions.Options;
 using PacketTiles.Protocol;
-using PacketTiles.Server.Hosting;
+using PacketTiles.Server.Policies;
 using PacketTiles.Server.Options;
 using PacketTiles.Server.Protocol;
 using PacketTiles.Server.Reports;

@@ -2,7 +2,7 @@ using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.Extensions.Options;
 using PacketTiles.Protocol;
 using PacketTiles.Server.Economy;
-using PacketTiles.Server.Hosting;
+using PacketTiles.Server.Policies;
 using PacketTiles.Server.Options;
 
 namespace PacketTiles.Server.Endpoints;

@@ -5,6 +5,7 @@ using PacketTiles.Server.Documents;
 using PacketTiles.Server.Economy;
 using PacketTiles.Server.Endpoints;
 using PacketTiles.Server.Options;
+using PacketTiles.Server.Policies;
 using PacketTiles.Server.Reports;
 using PacketTiles.Server.Security;
 using PacketTiles.Server.Storage;

@@ -3,7 +3,7 @@ using Microsoft.AspNetCore.Authentication;
 using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.AspNetCore.Mvc;
 using PacketTiles.Server.OperatorConsole.Pages;
-using PacketTiles.Server.Hosting;
+using PacketTiles.Server.Policies;
 
 namespace PacketTiles.Server.OperatorConsole;
 

@@ -2,13 +2,9 @@ using Dapper;
 using PacketTiles.Server.Economy;
 using PacketTiles.Server.Storage;
 
-namespace PacketTiles.Server.OperatorConsole;
+using PacketTiles.Server.OperatorConsole.Records;
 
-/// <summary>An operator as the Operators page lists it: its open sessions and when one of them last slid.</summary>
-public sealed record OperatorLine(string Name, long CreatedMs, long? DisabledMs, long Sessions, long? LastSeenMs)
-{
-    public bool Enabled => DisabledMs is null;
-}
+namespace PacketTiles.Server.OperatorConsole;
 
 internal enum DisableOutcome { Disabled, NotEnabled, LastEnabled }
 

@@ -1,22 +1,13 @@
 using Dapper;
 using Microsoft.Extensions.Options;
 using PacketTiles.Server.Economy;
-using PacketTiles.Server.Hosting;
+using PacketTiles.Server.Policies;
 using PacketTiles.Server.Options;
 using PacketTiles.Server.Storage;
 
+using PacketTiles.Server.OperatorConsole.Records;
+
 namespace PacketTiles.Server.OperatorConsole;
-
-/// <summary>One hour's counts of the chart.</summary>
-public sealed record HourCounts(long HourMs, long Grants, long Opens, long CashOuts);
-
-/// <summary>The state of the books and the traffic at a glance.</summary>
-public sealed record OverviewFacts(long Players, long GrantedToday, long OpenedToday, decimal Balances, decimal LedgerSum,
-    IReadOnlyList<(string Status, long Count)> OrdersByStatus, long Refused, long FailedSignIns, long ReportBytes, long ReportBudget, long? Deadlocks,
-    IReadOnlyList<HourCounts> Hours, IReadOnlyList<AuditLine> Audit)
-{
-    public bool BooksBalance => Balances == LedgerSum;
-}
 
 /// <summary>Reads the overview from the database in one connection; nothing here changes anything.</summary>
 internal sealed class Overview(IStore store, RefusalCounter refusals, Operators operators, TimeProvider clock, IOptions<EconomyOptions> economy, IOptions<LimitsOptions> limits)

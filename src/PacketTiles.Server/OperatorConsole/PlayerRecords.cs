@@ -1,11 +1,9 @@
 using Dapper;
 using PacketTiles.Server.Storage;
 
+using PacketTiles.Server.OperatorConsole.Records;
+
 namespace PacketTiles.Server.OperatorConsole;
-
-public sealed record LedgerLine(long Id, long DeltaFen, long BalanceAfterFen, string Kind, string Ref, long AtMs);
-
-public sealed record PacketLine(long Id, long GrantedMs, long? OpenedMs, long? AmountFen);
 
 /// <summary>A player's ledger (newest first, in pages) and packets, as the console lists them.</summary>
 internal sealed class PlayerRecords(IStore store)

@@ -1,7 +1,7 @@
-using PacketTiles.Server.Hosting;
+using PacketTiles.Server.OperatorConsole;
 using PacketTiles.Server.Storage;
 
-namespace PacketTiles.Server.OperatorConsole;
+namespace PacketTiles.Server.Hosting;
 
 /// <summary>
 /// <c>operators add NAME [storage options]</c> (the password is one line of standard input) and

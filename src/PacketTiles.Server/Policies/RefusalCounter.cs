@@ -1,4 +1,4 @@
-namespace PacketTiles.Server.Hosting;
+namespace PacketTiles.Server.Policies;
 
 /// <summary>Counts the requests this instance answered 429 since it started, whichever limit refused them.</summary>
 internal sealed class RefusalCounter

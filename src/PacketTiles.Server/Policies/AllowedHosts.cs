@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.NetworkInformation;
 using System.Net.Sockets;
 
-namespace PacketTiles.Server.Hosting;
+namespace PacketTiles.Server.Policies;
 
 /// <summary>
 /// The Host headers the server answers when "AllowedHosts" is not set: the names of its listening addresses and

@@ -5,7 +5,7 @@ using Microsoft.Extensions.Options;
 using PacketTiles.Protocol;
 using PacketTiles.Server.Options;
 
-namespace PacketTiles.Server.Hosting;
+namespace PacketTiles.Server.Policies;
 
 /// <summary>
 /// Token buckets per device (a usable "deviceudid" header, else the remote address) for the reward routes and per

@@ -3,7 +3,7 @@ using System.Threading.RateLimiting;
 using Microsoft.Extensions.Options;
 using PacketTiles.Server.Options;
 
-namespace PacketTiles.Server.Hosting;
+namespace PacketTiles.Server.Policies;
 
 /// <summary>
 /// Guessing the admin token or an operator's password, per address: each wrong guess takes a token of the

@@ -1,7 +1,7 @@
 using System.Globalization;
 using PacketTiles.Protocol;
 
-namespace PacketTiles.Server.OperatorConsole;
+namespace PacketTiles.Server.OperatorConsole.Pages;
 
 /// <summary>
 /// A stored text as the console shows it: the characters a payee text may not hold (direction overrides, zero

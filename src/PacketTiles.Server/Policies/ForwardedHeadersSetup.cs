@@ -2,7 +2,7 @@ using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.Extensions.Options;
 using PacketTiles.Server.Options;
 
-namespace PacketTiles.Server.Hosting;
+namespace PacketTiles.Server.Policies;
 
 /// <summary>
 /// Behind a proxy: the client's address and scheme from X-Forwarded-For and X-Forwarded-Proto, believed only when
