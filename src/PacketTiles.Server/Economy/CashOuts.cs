@@ -74,11 +74,12 @@ internal static class CashOuts
         {
             return new CashOutResult(true, player.BalanceFen, first, "");
         }
-        // the game asks for the amount its configuration names; a different amount means a stale configuration.
-        // compared as a double: any float the body holds, infinity included, converts without overflow
-        if (requestedYuan != 0 && Math.Round(requestedYuan * 100d) != amount)
+        // the game asks for the amount its configuration names, and a form that names none asks for nothing: a
+        // different amount means a stale configuration. Compared as a double: any float the body holds, infinity
+        // included, converts without overflow
+        if (Math.Round(requestedYuan * 100d) != amount)
         {
-            return new CashOutResult(false, player.BalanceFen, "", Tips.WrongAmount);
+            return new CashOutResult(false, player.BalanceFen, "", Tips.WrongAmount(rules.CashOutYuan));
         }
         if (player.BalanceFen <= amount)
         {

@@ -4,6 +4,7 @@ using PacketTiles.Game.Config;
 using PacketTiles.Game.Platform.Analytics;
 using PacketTiles.Game.RedPacket;
 using PacketTiles.Game.Tests.Foundation;
+using PacketTiles.Protocol.Config;
 using PacketTiles.Runtime;
 
 namespace PacketTiles.Game.Tests.Hosting;

@@ -41,7 +41,7 @@ public sealed class RedPacketRoadTests : IAsyncLifetime
     // the server's own first variant, without ads: every can-show answer is false and no splash holds the input
     static void WriteGameConfig(string serverDir)
     {
-        var group = JsonNode.Parse(DefaultDocuments.GameConfigGroup())!;
+        var group = JsonNode.Parse(DefaultDocuments.GameConfigGroup(30))!;
         var variant = group["configs"]![0]!.DeepClone();
         variant["adConfigs"] = new JsonArray();
         variant["enableSplash"] = false;
@@ -94,7 +94,7 @@ public sealed class RedPacketRoadTests : IAsyncLifetime
                 dump
                 """);
             Red.IsOpenLog(true);
-            Red.Init([rewardUrl], TileStyleHolder.Instance, 50f, 30f);
+            Red.Init([rewardUrl], TileStyleHolder.Instance, 50f, 30f, 30);
             Red.Show();
             Play("""
                 settle
