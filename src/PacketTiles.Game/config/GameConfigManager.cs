@@ -71,7 +71,8 @@ public sealed class GameConfigManager : SingletonComponent<GameConfigManager>
         }
         if (CashLimit(config.getCashLimit) is not { } cashLimit)
         {
-            Log.Error($"the configuration's cash-out amount {config.getCashLimit.ToString(CultureInfo.InvariantCulture)} is not a whole number of yuan above 0: no red packets this run");
+            Log.Error("the configuration's cash-out amount " + config.getCashLimit.ToString(CultureInfo.InvariantCulture)
+                + " is not a whole number of yuan above 0: no red packets this run");
             return;
         }
         redPacketInitialized = true;

@@ -11,7 +11,7 @@ namespace PacketTiles.Protocol.Config;
 /// </summary>
 public static class ConfigReader
 {
-    public static JsonSerializerOptions Options { get; } = Create();
+    static readonly JsonSerializerOptions Options = Create();
 
     /// <summary>Reads <paramref name="text"/> as a <typeparamref name="T"/>; false, with the reason and where, for anything else.</summary>
     public static bool TryRead<T>(string? text, [NotNullWhen(true)] out T? record, out string error) where T : class

@@ -214,21 +214,27 @@ internal sealed class DocumentStore
             {
                 return;
             }
-            string? problem = null;
+            string? problem;
             // measured before reading: a file far too large is never read
             if (info.Length > DocumentCheck.MaxBytes)
             {
                 problem = $"the file holds {info.Length} bytes, more than the {DocumentCheck.MaxBytes} a document may";
             }
-            else if (await ReadFileAsync(info.FullName, ct) is not { } text)
+            else
             {
-                return;
-            }
-            // the served text again (a file written by an earlier start) is nothing new to judge
-            else if (text != await ServedTextAsync(name, ct) && (problem = DocumentCheck.Problem(name, text, _cashOutYuan)) is null
-                && await AddVersionAsync(name, text, "file", onlyIfNew: true, basedOn: null, actor: null, ct) is { } added)
-            {
-                _log.LogInformation("document {Name} version {Version} taken from its file", name, added.version);
+                try
+                {
+                    problem = await TakeInAsync(name, await ReadFileAsync(info.FullName, ct), ct);
+                }
+                catch (IOException)
+                {
+                    // being written: the next request sees it whole
+                    return;
+                }
+                catch (UnauthorizedAccessException e)
+                {
+                    problem = "the file cannot be read: " + e.Message;
+                }
             }
             if (problem is not null)
             {
@@ -248,22 +254,33 @@ internal sealed class DocumentStore
         return info.Exists && !(_seenFiles.TryGetValue(name, out var seen) && seen == (info.LastWriteTimeUtc, info.Length));
     }
 
-    // at most one byte past the limit is read, whatever the file grew to since it was measured; null while it is being written
-    private static async Task<string?> ReadFileAsync(string path, CancellationToken ct)
+    // a file's text becomes a new version when it is new and passes the checks; the reason when it does not pass
+    private async Task<string?> TakeInAsync(string name, string text, CancellationToken ct)
     {
-        try
+        // the served text again (a file written by an earlier start) is nothing new to judge
+        if (text == await ServedTextAsync(name, ct))
         {
-            await using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-            var bytes = new byte[Math.Min(file.Length, DocumentCheck.MaxBytes + 1L)];
-            var read = await file.ReadAtLeastAsync(bytes, bytes.Length, throwOnEndOfStream: false, ct);
-            var start = bytes.AsSpan(0, read).StartsWith(Encoding.UTF8.Preamble) ? Encoding.UTF8.Preamble.Length : 0;
-            return Encoding.UTF8.GetString(bytes, start, read - start);
-        }
-        catch (IOException)
-        {
-            // the next request sees it whole
             return null;
         }
+        if (DocumentCheck.Problem(name, text, _cashOutYuan) is { } problem)
+        {
+            return problem;
+        }
+        if (await AddVersionAsync(name, text, "file", onlyIfNew: true, basedOn: null, actor: null, ct) is { } added)
+        {
+            _log.LogInformation("document {Name} version {Version} taken from its file", name, added.version);
+        }
+        return null;
+    }
+
+    // at most one byte past the limit is read, whatever the file grew to since it was measured
+    private static async Task<string> ReadFileAsync(string path, CancellationToken ct)
+    {
+        await using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        var bytes = new byte[Math.Min(file.Length, DocumentCheck.MaxBytes + 1L)];
+        var read = await file.ReadAtLeastAsync(bytes, bytes.Length, throwOnEndOfStream: false, ct);
+        var start = bytes.AsSpan(0, read).StartsWith(Encoding.UTF8.Preamble) ? Encoding.UTF8.Preamble.Length : 0;
+        return Encoding.UTF8.GetString(bytes, start, read - start);
     }
 
     private void WriteDefaultFile(string name, string text)

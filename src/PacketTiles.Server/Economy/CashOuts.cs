@@ -74,9 +74,9 @@ internal static class CashOuts
         {
             return new CashOutResult(true, player.BalanceFen, first, "");
         }
-        // the game asks for the amount its configuration names, and a form that names none asks for nothing: a
-        // different amount means a stale configuration. Compared as a double: any float the body holds, infinity
-        // included, converts without overflow
+        // the form names the amount the game's configuration offers, which must be the one paid (an absent amount
+        // reads as 0): another means a stale configuration. Compared as a double: any float the body holds,
+        // infinity included, converts without overflow
         if (Math.Round(requestedYuan * 100d) != amount)
         {
             return new CashOutResult(false, player.BalanceFen, "", Tips.WrongAmount(rules.CashOutYuan));
