@@ -46,6 +46,7 @@ public abstract class CashOutDocumentTests<TDb> : IAsyncLifetime where TDb : Tes
         var variants = group.GetProperty("configs").EnumerateArray().ToArray();
         Assert.Equal([50, 50], variants.Select(v => v.GetProperty("getCashLimit").GetInt32()));
         Assert.Equal([45, 30], variants.Select(v => v.GetProperty("adLoadInterval").GetInt32()));
+        Assert.All(variants, v => Assert.Equal(second.RewardUrl, v.GetProperty("Urls")[0].GetProperty("urls")[0].GetString()));
         foreach (var version in new[] { "1.0.0", "test/1.0.0" })
         {
             var redPacket = await GetAsync(second, $"/mivo/redpacket/{version}.json");
