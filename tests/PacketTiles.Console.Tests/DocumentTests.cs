@@ -1,3 +1,4 @@
+using Dapper;
 using static Microsoft.Playwright.Assertions;
 
 namespace PacketTiles.Console.Tests;
@@ -56,6 +57,34 @@ public sealed class DocumentTests(ConsoleServer server) : IClassFixture<ConsoleS
         await ConsoleServer.ShotAsync(first, "document-1280");
         await first.Context.CloseAsync();
         await second.Context.CloseAsync();
+    }
+
+    [Fact]
+    public async Task A_restore_of_a_version_the_game_cannot_read_is_refused_with_its_reason()
+    {
+        var before = await server.Http.GetStringAsync(Served);
+        // a version stored before the checks read nested records, then the served text again over it
+        int broken;
+        await using (var db = server.Database.Open())
+        {
+            var served = await db.QueryFirstAsync<(long Version, string Body)>(
+                "SELECT version, body FROM documents WHERE name = 'gameconfig.json' ORDER BY version DESC LIMIT 1");
+            broken = (int)served.Version + 1;
+            foreach (var (version, body) in new[] { (broken, served.Body.Replace("\"loadTimeout\": 10", "\"loadTimeout\": \"10\"")), (broken + 1, served.Body) })
+            {
+                await db.ExecuteAsync("INSERT INTO documents (name, version, body, source, created_ms) VALUES ('gameconfig.json', @version, @body, 'console', 0)",
+                    new { version, body });
+            }
+        }
+        var page = await server.SignedInAsync();
+        await page.GotoAsync("/console/documents/edit?name=gameconfig.json");
+
+        await page.Locator("tbody tr", new() { Has = page.Locator($"td:text-is('{broken}')") }).Locator("button").ClickAsync();
+
+        await Expect(page.Locator(".notice.error")).ToContainTextAsync(
+            $"Not restored: version {broken} does not pass the checks: configs[0].adConfigs[0].loadTimeout must be a whole number");
+        Assert.Equal(before, await server.Http.GetStringAsync(Served));
+        await page.Context.CloseAsync();
     }
 
     [Fact]

@@ -48,6 +48,55 @@ public class WindowTests
         Assert.True(dump.RootElement.GetProperty("tiles").GetArrayLength() >= 3);
     }
 
+    // the embedded server pays 50 yuan and grants one packet of 51: the window's game offers and cashes out that amount
+    [Fact]
+    public void In_the_window_a_packet_above_the_servers_cash_out_amount_becomes_an_order_of_that_amount()
+    {
+        using var display = new VirtualDisplay();
+        using var dir = new TempDir();
+        var data = Path.Combine(dir.Path, "data");
+        Directory.CreateDirectory(Path.Combine(data, EmbeddedServer.FolderName));
+        File.WriteAllText(Path.Combine(data, EmbeddedServer.FolderName, EmbeddedServer.SettingsFileName),
+            """{"Economy": {"CashOutYuan": 50, "MinPacketFen": 5100, "MaxPacketFen": 5100, "ShareOfRemaining": 2}}""");
+        const string panels = "RedCanvas/RedPacket/";
+        // a merge into 32 asks for a packet in either served variant
+        var script = GameProcess.WriteScript(dir.Path, $"""
+            pref string blockIndexAndNumber 0,16|1,16
+            pref int score 32
+            start
+            settle
+            click AdCanvas/Splash/BtnSkip
+            wait 1
+            key Left
+            settle
+            wait 1
+            click {panels}waitOpen/Envelope/waitOpenClickButton
+            settle
+            wait 1
+            click {panels}haveOpen/Envelope/haveOpenGetCashButton
+            wait 1
+            click {panels}fillInfo/Card/nameInput
+            type 张三
+            click {panels}fillInfo/Card/acountInput
+            type zhang@example.com
+            click {panels}fillInfo/Card/phoneInput
+            type 13812345678
+            click {panels}fillInfo/Card/subFillInfoButton
+            settle
+            wait 1
+            dump
+            quit
+            """);
+
+        var run = GameProcess.Run(["--data-dir", data, "--seed", "3", "--script", script, "--window", "540x960"],
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Name });
+
+        Assert.True(run.ExitCode == 0, run.Error);
+        using var dump = JsonDocument.Parse(run.Lines.Last(l => l.StartsWith("{\"state\"", StringComparison.Ordinal)));
+        Assert.Contains(panels + "SubInfo", dump.RootElement.GetProperty("panels").EnumerateArray().Select(p => p.GetString()));
+        Assert.Equal("1元", dump.RootElement.GetProperty("redPacket").GetProperty("balanceText").GetString());
+    }
+
     // the game is made on a worker while the window opens: the script's preferences still come before the board, and
     // the first frame the window presents shows every saved tile, with the embedded server starting beside it
     [Fact]

@@ -78,18 +78,52 @@ public sealed class DocumentTests(ServerFixture<SqliteDatabase> fixture) : IClas
         Assert.True(served.Headers.CacheControl is { Private: true, NoCache: true });
     }
 
+    // a red-packet document of this server's amount (1 yuan) naming its reward address this many times
+    private static string RedPacket(int addresses) =>
+        $$"""{"remoteUrl":[{{string.Join(",", Enumerable.Repeat("\"${base}/reward\"", addresses))}}],"getCashLimit":1}""";
+
+    private static void Touch(string path, int secondsLater) => File.SetLastWriteTimeUtc(path, DateTime.UtcNow.AddSeconds(secondsLater));
+
     [Fact]
     public async Task An_edited_document_is_served_at_the_next_request()
     {
         var path = Path.Combine(fixture.Database.DataDir, "redpacket", "edited.json");
-        await File.WriteAllTextAsync(path, """{"remoteUrl":["${base}/reward","https://other.example/reward"],"getCashLimit":30}""");
+        await File.WriteAllTextAsync(path, RedPacket(2));
         var first = await GetJsonAsync("/mivo/redpacket/edited.json");
         Assert.Equal(2, first.GetProperty("remoteUrl").GetArrayLength());
-        await File.WriteAllTextAsync(path, """{"remoteUrl":["${base}/reward"],"getCashLimit":50}""");
-        File.SetLastWriteTimeUtc(path, DateTime.UtcNow.AddSeconds(5));
+        await File.WriteAllTextAsync(path, RedPacket(1));
+        Touch(path, 5);
         var second = await GetJsonAsync("/mivo/redpacket/edited.json");
-        Assert.Equal(50, second.GetProperty("getCashLimit").GetInt32());
-        Assert.Equal(fixture.Server.RewardUrl, second.GetProperty("remoteUrl")[0].GetString());
+        Assert.Equal([fixture.Server.RewardUrl], second.GetProperty("remoteUrl").EnumerateArray().Select(u => u.GetString()));
+    }
+
+    public static TheoryData<string, string> RefusedFiles => new()
+    {
+        { """{"remoteUrl":["${base}/reward",null],"getCashLimit":1}""", "remoteUrl[1] must be a text in quotes, not null" },
+        { """{"remoteUrl":["${base}/reward"],"getCashLimit":30}""", "getCashLimit must be 1, the cash-out amount this server pays" },
+        { """{"remoteUrl":["${base}/reward?next=${base}"],"getCashLimit":1}""", "must hold addresses that start with ${base}" },
+        { RedPacket(1) + new string(' ', 1024 * 1024), "more than the 1048576 a document may" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedFiles))]
+    public async Task A_refused_file_is_logged_once_and_the_last_good_version_stays_served(string refused, string reason)
+    {
+        var file = "refused-" + Guid.NewGuid().ToString("N")[..8];
+        var path = Path.Combine(fixture.Database.DataDir, "redpacket", file + ".json");
+        await File.WriteAllTextAsync(path, RedPacket(2));
+        Assert.Equal(2, (await GetJsonAsync($"/mivo/redpacket/{file}.json")).GetProperty("remoteUrl").GetArrayLength());
+        var log = LogRecorder.On(fixture.Server);
+
+        await File.WriteAllTextAsync(path, refused);
+        Touch(path, 5);
+        var served = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => GetJsonAsync($"/mivo/redpacket/{file}.json")));
+
+        Assert.All(served, document => Assert.Equal(2, document.GetProperty("remoteUrl").GetArrayLength()));
+        var logged = Assert.Single(log.Lines, line => line.Contains(path, StringComparison.Ordinal));
+        Assert.Contains(reason, logged);
+        var history = await new Admin(fixture.Http).OkAsync(HttpMethod.Get, $"/admin/documents/versions?name=redpacket/{file}.json");
+        Assert.Equal(1, history.GetArrayLength());
     }
 
     [Fact]
@@ -98,20 +132,37 @@ public sealed class DocumentTests(ServerFixture<SqliteDatabase> fixture) : IClas
         const string name = "redpacket/versions.json";
         var admin = new Admin(fixture.Http);
         var path = Path.Combine(fixture.Database.DataDir, "redpacket", "versions.json");
-        await File.WriteAllTextAsync(path, """{"remoteUrl":["${base}/reward"],"getCashLimit":10}""");
-        Assert.Equal(10, (await GetJsonAsync("/mivo/redpacket/versions.json")).GetProperty("getCashLimit").GetInt32());
+        await File.WriteAllTextAsync(path, RedPacket(1));
+        Assert.Equal(1, (await GetJsonAsync("/mivo/redpacket/versions.json")).GetProperty("remoteUrl").GetArrayLength());
 
-        var saved = await admin.OkAsync(HttpMethod.Put, $"/admin/documents?name={name}", """{"remoteUrl":["${base}/reward"],"getCashLimit":20}""");
+        var saved = await admin.OkAsync(HttpMethod.Put, $"/admin/documents?name={name}", RedPacket(2));
         Assert.Equal(2, saved.GetProperty("version").GetInt32());
-        Assert.Equal(20, (await GetJsonAsync("/mivo/redpacket/versions.json")).GetProperty("getCashLimit").GetInt32());
+        Assert.Equal(2, (await GetJsonAsync("/mivo/redpacket/versions.json")).GetProperty("remoteUrl").GetArrayLength());
         // the file follows, so an edit by hand starts from what is served
-        Assert.Contains("\"getCashLimit\":20", await File.ReadAllTextAsync(path));
+        Assert.Equal(RedPacket(2), await File.ReadAllTextAsync(path));
 
         var restored = await admin.OkAsync(HttpMethod.Post, $"/admin/documents/restore?name={name}&version=1");
         Assert.Equal(3, restored.GetProperty("version").GetInt32());
-        Assert.Equal(10, (await GetJsonAsync("/mivo/redpacket/versions.json")).GetProperty("getCashLimit").GetInt32());
+        Assert.Equal(1, (await GetJsonAsync("/mivo/redpacket/versions.json")).GetProperty("remoteUrl").GetArrayLength());
         var history = await admin.OkAsync(HttpMethod.Get, $"/admin/documents/versions?name={name}");
         Assert.Equal(["restore of 1", "admin", "file"], history.EnumerateArray().Select(v => v.GetProperty("source").GetString()));
+    }
+
+    [Theory]
+    [InlineData("gameconfig.json", """{"configs":[{"adConfigs":[{"loadTimeout":"10"}]}]}""", "configs[0].adConfigs[0].loadTimeout must be a whole number")]
+    [InlineData("gameconfig.json", """{"configs":[{"Urls":[{"urls":["${base}/reward"]}],"getCashLimit":30}]}""", "configs[0].getCashLimit must be 1")]
+    [InlineData("gameconfig.json", """{"configs":[{"Urls":[{"urls":["${base}/reward/${base}"]}],"getCashLimit":1}]}""", "configs[0].Urls[0].urls must hold addresses that start with ${base}")]
+    [InlineData("gameconfig.json", """{"configs":[{"tipPositions":[null],"getCashLimit":1}]}""", "configs[0].tipPositions[0] must be a JSON object, not null")]
+    [InlineData("redpacket/1.0.0.json", """{"remoteUrl":["https://elsewhere.example/${base}/reward"],"getCashLimit":1}""", "remoteUrl must hold addresses that start with ${base}")]
+    public async Task An_admin_save_is_checked_as_the_console_checks_it(string name, string body, string reason)
+    {
+        var before = await fixture.Http.GetStringAsync("/config/gameconfig");
+
+        var (status, json) = await new Admin(fixture.Http).SendAsync(HttpMethod.Put, $"/admin/documents?name={name}", body);
+
+        Assert.Equal(HttpStatusCode.BadRequest, status);
+        Assert.Contains(reason, json.GetString());
+        Assert.Equal(before, await fixture.Http.GetStringAsync("/config/gameconfig"));
     }
 
     [Theory]

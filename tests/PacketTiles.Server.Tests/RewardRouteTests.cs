@@ -221,20 +221,23 @@ public abstract class RewardRouteTests<TDb>(ServerFixture<TDb> fixture) : IClass
         }
     }
 
+    // a form that names no amount (0) asks for none: only the amount this server pays is paid
     [ServerFact]
-    public async Task Cash_out_of_another_amount_than_the_servers_is_refused()
+    public async Task Cash_out_of_another_amount_than_the_servers_is_refused_with_the_amount_it_pays()
     {
         var device = fixture.NewDevice();
         fixture.Clock.Advance(PastInterval);
         await device.LookAdAsync();
         await device.OpenAsync();
-        foreach (var amount in new[] { 30f, float.MaxValue })
+        foreach (var amount in new[] { 0f, 30f, 1.01f, float.MaxValue })
         {
             var refused = await device.CashOutAsync(amount: amount);
             Assert.Equal(HttpStatusCode.OK, refused.Status);
-            Assert.False(refused.Json.GetProperty("isCash").GetBoolean());
+            Assert.False(refused.Json.GetProperty("isCash").GetBoolean(), $"{amount}");
+            Assert.Equal("提现金额为1元，请重新进入游戏后再试", refused.Json.GetProperty("TIP").GetString());
             Assert.Equal(1.5m, refused.Json.GetProperty("surplusCash").GetDecimal());
         }
+        Assert.Equal(HttpStatusCode.NoContent, (await device.CashRecordAsync()).Status);
     }
 
     [ServerFact]

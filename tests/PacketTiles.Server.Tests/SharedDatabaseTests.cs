@@ -72,16 +72,16 @@ public sealed class SharedDatabaseTests(TwoServers servers) : IClassFixture<TwoS
     {
         const string name = "redpacket/shared.json";
         var onA = new Admin(servers.HttpA);
-        await onA.OkAsync(HttpMethod.Put, $"/admin/documents?name={name}", """{"remoteUrl":["${base}/reward"],"getCashLimit":7}""");
-        await onA.OkAsync(HttpMethod.Put, $"/admin/documents?name={name}", """{"remoteUrl":["${base}/reward"],"getCashLimit":8}""");
+        await onA.OkAsync(HttpMethod.Put, $"/admin/documents?name={name}", """{"remoteUrl":["${base}/reward"],"getCashLimit":1}""");
+        await onA.OkAsync(HttpMethod.Put, $"/admin/documents?name={name}", """{"remoteUrl":["${base}/reward","${base}/reward"],"getCashLimit":1}""");
         var served = JsonDocument.Parse(await servers.HttpB.GetStringAsync("/mivo/redpacket/shared.json")).RootElement;
-        Assert.Equal(8, served.GetProperty("getCashLimit").GetInt32());
+        Assert.Equal(2, served.GetProperty("remoteUrl").GetArrayLength());
         Assert.Equal(servers.B.RewardUrl, served.GetProperty("remoteUrl")[0].GetString());
 
         await new Admin(servers.HttpB).OkAsync(HttpMethod.Post, $"/admin/documents/restore?name={name}&version=1");
 
         var again = JsonDocument.Parse(await servers.HttpA.GetStringAsync("/mivo/redpacket/shared.json")).RootElement;
-        Assert.Equal(7, again.GetProperty("getCashLimit").GetInt32());
+        Assert.Equal(1, again.GetProperty("remoteUrl").GetArrayLength());
         // the defaults were stored once, however many instances started
         await using var db = servers.Database.Open();
         Assert.Equal(1, await db.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM documents WHERE name = 'gameconfig.json'"));

@@ -1,7 +1,7 @@
 using System.Collections;
-using PacketTiles.Game.Config;
 using PacketTiles.Game.Foundation;
 using PacketTiles.Game.Tracking;
+using PacketTiles.Protocol.Config;
 using PacketTiles.Runtime;
 
 namespace PacketTiles.Game.Ads;

@@ -1,3 +1,5 @@
+using PacketTiles.Protocol.Config;
+
 namespace PacketTiles.Game.Ads;
 
 /// <summary>What the ad facade asks of an ad network, or of a set of them.</summary>

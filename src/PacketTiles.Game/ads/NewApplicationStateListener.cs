@@ -1,5 +1,6 @@
 using PacketTiles.Game.Config;
 using PacketTiles.Game.Foundation;
+using PacketTiles.Protocol.Config;
 using PacketTiles.Runtime;
 
 namespace PacketTiles.Game.Ads;

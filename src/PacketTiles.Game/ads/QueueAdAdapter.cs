@@ -1,3 +1,5 @@
+using PacketTiles.Protocol.Config;
+
 namespace PacketTiles.Game.Ads;
 
 /// <summary>

@@ -2,6 +2,7 @@ using System.Globalization;
 using PacketTiles.Game.Foundation;
 using PacketTiles.Game.Platform.Ads;
 using PacketTiles.Game.Tracking;
+using PacketTiles.Protocol.Config;
 using PacketTiles.Runtime;
 
 namespace PacketTiles.Game.Ads;

@@ -2,6 +2,7 @@ using PacketTiles.Game.Config;
 using PacketTiles.Game.Foundation;
 using PacketTiles.Game.RedPacket;
 using PacketTiles.Game.Toolkit;
+using PacketTiles.Protocol.Config;
 using PacketTiles.Runtime;
 
 namespace PacketTiles.Game.Board;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using PacketTiles.Game.Config;
+using PacketTiles.Protocol.Config;
 using PacketTiles.Runtime;
 
 namespace PacketTiles.Game.Board;

@@ -31,10 +31,10 @@ public sealed class AppUpdatePlugin : SingletonComponent<AppUpdatePlugin>
         while (!request.isDone) yield return null;
         if (request.error.Length > 0)
         {
-            Log.Error("fetch update url fail:" + request.error);
+            Log.Error("fetch update url fail:" + NetworkText.Bounded(request.error));
             yield break;
         }
-        Log.Info(request.text);
+        Log.Info(NetworkText.Bounded(request.text));
         try
         {
             var update = JsonSerializer.Deserialize<IosUpdateConfig>(request.text, GameJson.Options)

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using PacketTiles.Game.Foundation;
+using PacketTiles.Protocol.Config;
 using PacketTiles.Runtime;
 
 namespace PacketTiles.Game.Config;
@@ -28,8 +29,6 @@ public sealed class ConfigManager<T> where T : class, IGameConfig, new()
     Component? host;
     // changed only in Init, so a plain delegate serves
     Action<T>? onRemoteConfigLoadedEvent;
-    // set when a document cannot be used: the load ends there and no loaded listener runs
-    bool _loadStopped;
 
     /// <summary>The run's loader (the registry's when it holds one): a new run makes its own attempt and has its own listeners.</summary>
     public static ConfigManager<T> Instance =>
@@ -67,7 +66,6 @@ public sealed class ConfigManager<T> where T : class, IGameConfig, new()
     {
         Log.Info("Start Load Config!");
         yield return LoadUntil(() => configLoaded, readLocal: true, LoadRetrySeconds);
-        if (_loadStopped) yield break;
 
         Log.Info("Config Loaded!");
         CallEach(OnConfigLoadedEvent, listener => listener(config!));
@@ -94,7 +92,6 @@ public sealed class ConfigManager<T> where T : class, IGameConfig, new()
 
         Log.Info("Start Load Remote Config!");
         yield return LoadUntil(() => remoteLoaded, readLocal: false, RemoteRetrySeconds);
-        if (_loadStopped) yield break;
         Log.Info("Remote Config Loaded!");
         CallEach(onRemoteConfigLoadedEvent, listener => listener(config!));
     }
@@ -105,7 +102,6 @@ public sealed class ConfigManager<T> where T : class, IGameConfig, new()
         while (!loaded())
         {
             yield return loadConfig(readLocal);
-            if (_loadStopped) yield break;
             if (!loaded()) yield return new WaitForSeconds(retrySeconds);
         }
     }
@@ -118,7 +114,11 @@ public sealed class ConfigManager<T> where T : class, IGameConfig, new()
         var request = loadRemoteConfig();
         yield return new WaitUntil(() => request.isDone);
 
-        if (request.error.Length == 0 && request.text.Length > 0)
+        // a served document the game cannot use fails like a failed request: the built-in one stands in, the load retries
+        var error = request.error;
+        GameConfigGroup<T>? group = null;
+        if (error.Length == 0 && request.text.Length > 0) error = Usable(request.text, out group);
+        if (group != null)
         {
             configLoaded = true;
             remoteLoaded = true;
@@ -126,14 +126,15 @@ public sealed class ConfigManager<T> where T : class, IGameConfig, new()
         }
         else
         {
-            Log.Info("error:" + request.error);
-            Log.Info("text:" + request.text);
+            Log.Info("error:" + NetworkText.Bounded(error));
+            Log.Info("text:" + NetworkText.Bounded(request.text));
             // offline there is nobody to fail: no error line (it would also be an error report)
-            if (remoteURL.Length > 0) Log.Error(request.error + ", readLocal:" + readLocalText);
+            if (remoteURL.Length > 0) Log.Error(NetworkText.Bounded(error) + ", readLocal:" + readLocalText);
             if (readLocal)
             {
                 var local = loadLocalGameConfig();
-                if (local.Length > 0)
+                var localError = local.Length > 0 ? Usable(local, out group) : "it is missing";
+                if (group != null)
                 {
                     text = local;
                     configLoaded = true;
@@ -141,8 +142,7 @@ public sealed class ConfigManager<T> where T : class, IGameConfig, new()
                 }
                 else
                 {
-                    Log.Error("load config fail!" + request.error);
-                    configLoaded = false;
+                    Log.Error("load config fail!" + NetworkText.Bounded(error) + " (built-in configuration: " + localError + ")");
                     onFail();
                     yield return null;
                 }
@@ -153,44 +153,37 @@ public sealed class ConfigManager<T> where T : class, IGameConfig, new()
             }
         }
 
-        Log.Info(text);
-        yield return ParseConfig(text);
+        Log.Info(NetworkText.Bounded(text));
+        if (group != null) yield return ParseConfig(text, group);
     }
 
-    IEnumerator ParseConfig(string text)
+    // the reason a document gives no variant to choose, or "" for a group that does
+    static string Usable(string text, out GameConfigGroup<T>? group)
     {
-        if (text.Length == 0) yield break;
-        if (!GameConfigGroup<T>.TryParse(text, out var group, out var error))
-        {
-            Log.Error("parse config fail: " + error);
-            onFail();
-            _loadStopped = true;
-            yield break;
-        }
-        _configGroup = group;
+        if (!GameConfigGroup<T>.TryParse(text, out group, out var error)) return "parse config fail: " + error;
+        if (group.configs.Length > 0) return "";
+        group = null;
+        return "config group has no configs!";
+    }
 
+    IEnumerator ParseConfig(string text, GameConfigGroup<T> group)
+    {
+        _configGroup = group;
         if (_configLoader != null && group.enableConfigLoader)
         {
             Log.Info("Start load config from thirdparty config loader!");
             yield return _configLoader.loadConfig(text, group.configLoaderTimeout);
             var loaded = _configLoader.getConfig();
-            Log.Info("Config load from thirdparty config loader:" + loaded);
+            Log.Info("Config load from thirdparty config loader:" + NetworkText.Bounded(loaded));
             if (!GameConfigGroup<T>.TryParse(loaded, out var replacement, out var replacementError))
                 Log.Error("parse thirdparty config fail: " + replacementError);
             else if (replacement.configs.Length > 0)
                 _configGroup = replacement;
         }
 
-        if (_configGroup.configs.Length == 0)
-        {
-            Log.Error("config group has no configs!");
-            _loadStopped = true;
-            yield break;
-        }
-
         var label = GameUtils.GetUserLabel();
         Log.Info("UserLabel:" + label);
-        config = _configGroup.GetConfigByLabel(label);
+        config = _configGroup.GetConfigByLabel(label, GameRandom.Current);
         PlayerPrefs.SetString(UserLabelKey, config.getUserLabel());
         Log.Info("UserLabel:" + config.getUserLabel());
         yield return null;

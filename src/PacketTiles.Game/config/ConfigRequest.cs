@@ -42,7 +42,7 @@ sealed class ConfigRequest
         {
             using var message = new HttpRequestMessage(HttpMethod.Get, url);
             using var response = await SharedHttp.Client.SendAsync(message, deadline.Token).ConfigureAwait(false);
-            text = await response.Content.ReadAsStringAsync(deadline.Token).ConfigureAwait(false);
+            text = await ReplyBody.ReadTextAsync(response.Content, deadline.Token).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode)
                 error = $"HTTP {(int)response.StatusCode} {response.ReasonPhrase}";
         }

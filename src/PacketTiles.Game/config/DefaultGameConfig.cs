@@ -1,3 +1,5 @@
+using PacketTiles.Protocol.Config;
+
 namespace PacketTiles.Game.Config;
 
 /// <summary>A minimal configuration record that the loader can carry instead of <see cref="GameConfig"/>.</summary>

@@ -4,6 +4,7 @@ using PacketTiles.Game.Board;
 using PacketTiles.Game.Foundation;
 using PacketTiles.Game.RedPacket;
 using PacketTiles.Game.Tracking;
+using PacketTiles.Protocol.Config;
 using PacketTiles.Runtime;
 
 namespace PacketTiles.Game.Config;
@@ -68,14 +69,23 @@ public sealed class GameConfigManager : SingletonComponent<GameConfigManager>
             Log.Error("the configuration has no red-packet server group: no red packets this run");
             return;
         }
+        if (CashLimit(config.getCashLimit) is not { } cashLimit)
+        {
+            Log.Error("the configuration's cash-out amount " + config.getCashLimit.ToString(CultureInfo.InvariantCulture)
+                + " is not a whole number of yuan above 0: no red packets this run");
+            return;
+        }
         redPacketInitialized = true;
         var redPacket = RedPacketManager.Instance;
         redPacket.IsOpenLog(true);
         var index = UrlsIndex(config.Urls.Length);
         Log.Info("当前urlsIndex为：" + index);
-        redPacket.Init(config.Urls[index].urls, new CurrentTileStyle(), config.successRedPacketInterval, config.failedRedPacketInterval);
+        redPacket.Init(config.Urls[index].urls, new CurrentTileStyle(), config.successRedPacketInterval, config.failedRedPacketInterval, cashLimit);
         redPacket.Show();
     }
+
+    // the server pays whole yuan and the layer counts them in an int
+    static int? CashLimit(float yuan) => yuan is >= 1 and < int.MaxValue && yuan == MathF.Floor(yuan) ? (int)yuan : null;
 
     // a device keeps the group drawn on its first run; one stored for a longer list falls back to the first group
     static int UrlsIndex(int groups)

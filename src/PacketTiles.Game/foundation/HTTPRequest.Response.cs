@@ -5,8 +5,6 @@ namespace PacketTiles.Game.Foundation;
 
 public partial class HTTPRequest
 {
-    const int ChunkSize = 2048;
-
     // the response half: runs on a pool thread, never inside Start(), even when the stack answers at once
     async Task ReceiveAsync(Task<HttpResponseMessage> sending)
     {
@@ -24,7 +22,7 @@ public partial class HTTPRequest
             if (code == 200 && method == "HEAD")
                 text = response.Content.Headers.ContentLength is { } length ? length.ToString(CultureInfo.InvariantCulture) : "-1";
             else if (code == 200)
-                bytes = await ReadBody(response).ConfigureAwait(false);
+                bytes = await ReplyBody.ReadAsync(response.Content, _deadline!.Token).ConfigureAwait(false);
             else
                 text = "";
         }
@@ -43,22 +41,10 @@ public partial class HTTPRequest
             TextCallback(code, text ?? "");
     }
 
-    async Task<byte[]> ReadBody(HttpResponseMessage response)
-    {
-        var token = _deadline!.Token;
-        await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
-        using var buffer = new MemoryStream();
-        var chunk = new byte[ChunkSize];
-        int read;
-        while ((read = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
-            buffer.Write(chunk, 0, read);
-        return buffer.ToArray();
-    }
-
     /// <summary>The text form: logs the result, runs <see cref="OnTextCallback"/>, then the callback with <c>error</c> set.</summary>
     void TextCallback(int code, string content)
     {
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "Handle Http Callback, code:{0} content:{1}", code, content));
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "Handle Http Callback, code:{0} content:{1}", code, NetworkText.Bounded(content)));
         OnTextCallback(code, content);
         Deliver(new HTTPResponse { statusCode = code, error = content });
     }

@@ -6,6 +6,7 @@ using PacketTiles.Game.RedPacket;
 using PacketTiles.Game.RedPacket.Net;
 using PacketTiles.Game.Screens;
 using PacketTiles.Game.Tracking;
+using PacketTiles.Protocol.Config;
 using PacketTiles.Game.Toolkit;
 using PacketTiles.Runtime;
 using AppDispatcher = PacketTiles.Game.Foundation.MainThreadDispatcher;

@@ -1,3 +1,4 @@
+using PacketTiles.Game.Foundation;
 using PacketTiles.Protocol;
 using PacketTiles.Runtime;
 
@@ -54,7 +55,7 @@ public sealed partial class RedPacketManager
         }
         else
         {
-            BubbleManager.Instance?.ShowTips(result.TIP ?? "");
+            BubbleManager.Instance?.ShowTips(NetworkText.Bounded(result.TIP, NetworkText.ScreenLength));
         }
         RefreshState();
         // the balance after this cash-out: the step has set it from the reply

@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Text;
 using PacketTiles.Game.Config;
+using PacketTiles.Game.Foundation;
 using PacketTiles.Protocol;
+using PacketTiles.Protocol.Config;
 using PacketTiles.Runtime;
 
 namespace PacketTiles.Game.RedPacket;
@@ -38,13 +40,14 @@ public sealed partial class RedPacketManager
         yield return new WaitUntil(() => request.isDone);
         if (request.error.Length > 0 || request.text.Length == 0)
         {
-            Log.Warning("Red-packet configuration not loaded: " + (request.error.Length > 0 ? request.error : "empty document"));
+            Log.Warning("Red-packet configuration not loaded: " + (request.error.Length > 0 ? NetworkText.Bounded(request.error) : "empty document"));
             yield break;
         }
         // a document that cannot be used counts as not loaded: the fallback stands in and the retries go on
-        if (ProtocolJson.TryRead<RemoteConfig>(Encoding.UTF8.GetBytes(request.text)) is not { IsUsable: true } document)
+        if (!RemoteConfig.TryParse(request.text, out var document, out var error) || !document.IsUsable())
         {
-            Log.Error("Red-packet configuration is not a usable document (server addresses and a cash-out amount): " + request.text);
+            Log.Error("Red-packet configuration is not a usable document (server addresses and a cash-out amount): "
+                + (error.Length > 0 ? error + ": " : "") + NetworkText.Bounded(request.text));
             yield break;
         }
         remoteConfig = document;
@@ -62,7 +65,7 @@ public sealed partial class RedPacketManager
 
     void ApplyFallback()
     {
-        if (localConfig is not { IsUsable: true })
+        if (localConfig is null || !localConfig.IsUsable())
         {
             Log.Warning("No usable local red-packet configuration to fall back on");
             return;
@@ -73,7 +76,7 @@ public sealed partial class RedPacketManager
     // a usable configuration: its cash-out amount, one of its servers, and a login there
     void ApplyConfig(RemoteConfig config, string logText)
     {
-        if (isOpenLog) Log.Info(logText + Encoding.UTF8.GetString(ProtocolJson.Write(config)));
+        if (isOpenLog) Log.Info(logText + NetworkText.Bounded(Encoding.UTF8.GetString(ProtocolJson.Write(config))));
         canGetCashLimit = config.getCashLimit;
         ChooseServer(config.remoteUrl);
         SendLoginMsg();

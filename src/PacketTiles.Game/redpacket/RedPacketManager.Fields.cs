@@ -1,4 +1,5 @@
 using PacketTiles.Game.Foundation;
+using PacketTiles.Protocol.Config;
 using PacketTiles.Runtime;
 
 namespace PacketTiles.Game.RedPacket;

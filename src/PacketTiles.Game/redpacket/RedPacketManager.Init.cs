@@ -1,6 +1,7 @@
 using PacketTiles.Game.Foundation;
 using PacketTiles.Game.RedPacket.Net;
 using PacketTiles.Protocol;
+using PacketTiles.Protocol.Config;
 using PacketTiles.Runtime;
 
 namespace PacketTiles.Game.RedPacket;
@@ -16,10 +17,16 @@ public sealed partial class RedPacketManager
     /// <summary>Switches the verbose log lines of the layer on or off.</summary>
     public void IsOpenLog(bool state) => isOpenLog = state;
 
-    /// <summary>Starts the layer on one of <paramref name="redPacketUrl"/> (reward server base URLs) and logs in. The first <c>Init</c> of any kind wins.</summary>
-    public void Init(string[] redPacketUrl, RedPacketListener listener, float _successRedPacketInterval, float _failedRedPacketInterval)
+    /// <summary>
+    /// Starts the layer on one of <paramref name="redPacketUrl"/> (reward server base URLs), offering cash-outs of
+    /// <paramref name="_getCashLimit"/> yuan, the amount of the configuration that names those servers, and logs in.
+    /// The first <c>Init</c> of any kind wins.
+    /// </summary>
+    public void Init(string[] redPacketUrl, RedPacketListener listener, float _successRedPacketInterval, float _failedRedPacketInterval,
+        int _getCashLimit)
     {
         if (isInit) return;
+        canGetCashLimit = _getCashLimit;
         InitCommon(listener, _successRedPacketInterval, _failedRedPacketInterval, () =>
         {
             if (ChooseServer(redPacketUrl)) Log.Info("当前url为" + url);
@@ -59,7 +66,7 @@ public sealed partial class RedPacketManager
     }
 
     /// <summary>Picks one of the non-empty addresses at random as the reward server; false (logged) when there is none.</summary>
-    bool ChooseServer(string[]? urls)
+    bool ChooseServer(string[] urls)
     {
         var usable = RemoteConfig.UsableUrls(urls);
         if (usable.Length == 0)

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using PacketTiles.Game.Config;
+using PacketTiles.Game.Foundation;
 using PacketTiles.Game.RedPacket.Net;
 using PacketTiles.Protocol;
 using PacketTiles.Runtime;
@@ -27,7 +28,7 @@ public sealed partial class RedPacketManager
         if (isOpenLog)
         {
             Log.Info("收到服务器消息" + message.Type);
-            Log.Info("收到服务器消息" + text);
+            Log.Info("收到服务器消息" + NetworkText.Bounded(text));
         }
         try
         {
@@ -36,7 +37,7 @@ public sealed partial class RedPacketManager
         catch (JsonException e)
         {
             // whatever the server sends, the game goes on: the reply is dropped and the next one is handled
-            Log.Error("Reply to " + message.Type + " is not valid JSON, dropped: " + e.Message);
+            Log.Error("Reply to " + message.Type + " is not valid JSON, dropped: " + NetworkText.Bounded(e.Message));
         }
     }
 
@@ -116,7 +117,7 @@ public sealed partial class RedPacketManager
         if (!long.TryParse(createTime, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var millis) ||
             millis < EarliestOrderMillis || millis > LatestOrderMillis)
         {
-            Log.Warning("Cash record without a valid creation time: " + (createTime ?? "none"));
+            Log.Warning("Cash record without a valid creation time: " + (createTime is null ? "none" : NetworkText.Bounded(createTime)));
             return "";
         }
         var date = OrderEpoch.AddMilliseconds(millis);

@@ -4,15 +4,16 @@ namespace PacketTiles.Server.Documents;
 
 /// <summary>
 /// The documents written on first start. The game configuration group has two variants
-/// of the GameConfig record with every field, ratios adding up to 100, red packets switched on and the
-/// reward address named as <c>${base}/reward</c>, so any server hands out its own address.
+/// of the GameConfig record with every field, ratios adding up to 100, red packets switched on, the
+/// reward address named as <c>${base}/reward</c>, so any server hands out its own address, and the
+/// cash-out amount the server pays.
 /// </summary>
 internal static class DefaultDocuments
 {
-    public static string GameConfigGroup() =>
+    public static string GameConfigGroup(int cashOutYuan) =>
         "{\n  \"configs\": [\n"
-        + Variant("A", 50, successInterval: 50, failedInterval: 30, minRedNumber: 16) + ",\n"
-        + Variant("B", 50, successInterval: 40, failedInterval: 25, minRedNumber: 32) + "\n"
+        + Variant("A", 50, successInterval: 50, failedInterval: 30, minRedNumber: 16, cashOutYuan) + ",\n"
+        + Variant("B", 50, successInterval: 40, failedInterval: 25, minRedNumber: 32, cashOutYuan) + "\n"
         + "  ],\n  \"enableConfigLoader\": false,\n  \"configLoaderTimeout\": 3\n}\n";
 
     public static string RedPacketConfig(int cashOutYuan) =>
@@ -34,7 +35,7 @@ internal static class DefaultDocuments
 
         """;
 
-    private static string Variant(string label, int ratio, int successInterval, int failedInterval, int minRedNumber) =>
+    private static string Variant(string label, int ratio, int successInterval, int failedInterval, int minRedNumber, int cashOutYuan) =>
         $$"""
             {
               "adOn": true,
@@ -96,7 +97,7 @@ internal static class DefaultDocuments
               "rateUsByPlayCount": 2,
               "rateUsByRedCount": 2,
               "Urls": [ { "urls": ["${base}/reward"] } ],
-              "getCashLimit": 30
+              "getCashLimit": {{cashOutYuan}}
             }
         """;
 }

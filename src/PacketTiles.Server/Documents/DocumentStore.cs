@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
-using System.Text.Json;
-using System.Text.Json.Nodes;
+using System.Text;
 using Dapper;
 using Microsoft.Extensions.Options;
 using PacketTiles.Server.Economy;
@@ -14,17 +13,16 @@ public sealed record DocumentVersion(string name, int version, string source, lo
 
 /// <summary>
 /// The served documents, kept in the database with every version, so all instances serve the same text;
-/// the highest version is served and an older one can be restored as a new version. On SQLite the files in
-/// the data folder are the documents too: written with defaults on first start, an edited file becomes a new
-/// version at the next request for it, and a version saved through the admin API is written back to its file.
+/// the highest version is served and an older one can be restored as a new version. Every new version passes
+/// <see cref="DocumentCheck"/> first. On SQLite the files in the data folder are the documents too: written with
+/// defaults on first start, an edited file becomes a new version at the next request for it (a refused one is
+/// logged once and the served version stays), and a version saved through the admin API is written back to its file.
 /// </summary>
 internal sealed class DocumentStore
 {
     public const string GameConfig = "gameconfig.json";
     public const string PackConfig = "toolkit/packconfig.json";
     public const string BasePlaceholder = "${base}";
-
-    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
 
     private const string VersionColumns = "name AS Name, version AS Version, source AS Source, created_ms AS CreatedMs, LENGTH(body) AS Length";
 
@@ -33,6 +31,8 @@ internal sealed class DocumentStore
     private readonly int _cashOutYuan;
     private readonly ILogger _log;
     private readonly ConcurrentDictionary<string, (DateTime Written, long Length)> _seenFiles = new(StringComparer.Ordinal);
+    // one file taken in at a time, so a changed file is read and judged once however many requests find it
+    private readonly SemaphoreSlim _fileImport = new(1, 1);
 
     public DocumentStore(IStore store, IOptions<ServerOptions> server, IOptions<EconomyOptions> economy, ILogger<DocumentStore> log)
     {
@@ -57,12 +57,15 @@ internal sealed class DocumentStore
         || (name.StartsWith("redpacket/", StringComparison.Ordinal) && name.EndsWith(".json", StringComparison.Ordinal)
             && IsSafeVersion(name["redpacket/".Length..^".json".Length]));
 
-    /// <summary>The defaults, where a document has no version yet (and, on SQLite, no file).</summary>
+    /// <summary>
+    /// The defaults, where a document has no version yet (on SQLite, where it has no file, or its file is refused);
+    /// then every served configuration offers the cash-out setting.
+    /// </summary>
     public async Task InitializeAsync()
     {
         var defaults = new Dictionary<string, string>(StringComparer.Ordinal)
         {
-            [GameConfig] = DefaultDocuments.GameConfigGroup(),
+            [GameConfig] = DefaultDocuments.GameConfigGroup(_cashOutYuan),
             [RedPacketName("1.0.0")] = DefaultDocuments.RedPacketConfig(_cashOutYuan),
             [RedPacketName("test/1.0.0")] = DefaultDocuments.RedPacketConfig(_cashOutYuan),
             [PackConfig] = DefaultDocuments.PackConfig(),
@@ -74,45 +77,48 @@ internal sealed class DocumentStore
                 WriteDefaultFile(name, text);
                 await ImportFileAsync(name);
             }
-            else
+            await AddVersionAsync(name, text, "default", onlyIfNew: false, basedOn: 0, actor: null, CancellationToken.None);
+        }
+        foreach (var served in await ListAsync(CancellationToken.None))
+        {
+            if (served.name != PackConfig)
             {
-                await AddVersionAsync(name, text, "default", onlyIfNew: true, basedOn: null, actor: null, CancellationToken.None);
+                await FollowCashOutSettingAsync(served.name, served.version);
             }
         }
-        foreach (var name in new[] { RedPacketName("1.0.0"), RedPacketName("test/1.0.0") })
-            await FollowCashOutSettingAsync(name);
     }
 
-    // the game offers a cash-out at the red-packet document's amount and the server pays only its own setting:
     // a changed setting becomes a new version of the document, its other fields kept
-    private async Task FollowCashOutSettingAsync(string name)
+    private async Task FollowCashOutSettingAsync(string name, int version)
     {
-        var versions = await HistoryAsync(name, CancellationToken.None);
-        if (versions.Count == 0 || await TextAsync(name, versions[0].version, CancellationToken.None) is not { } text) return;
-        JsonObject document;
-        try
+        if (await TextAsync(name, version, CancellationToken.None) is not { } text)
         {
-            document = JsonNode.Parse(text) as JsonObject ?? throw new JsonException("not an object");
-        }
-        catch (JsonException e)
-        {
-            _log.LogWarning("The served document {Name} is not a JSON object ({Reason}); its cash-out amount is left as it is", name, e.Message);
             return;
         }
-        if (document["getCashLimit"] is JsonValue limit && limit.TryGetValue<int>(out var served) && served == _cashOutYuan) return;
-        document["getCashLimit"] = _cashOutYuan;
-        await SaveAsync(name, document.ToJsonString(Indented), "cash-out setting", actor: null, CancellationToken.None);
-        _log.LogInformation("The served document {Name} now offers the cash-out setting of {Yuan} yuan", name, _cashOutYuan);
+        if (CashOutAmount.Follow(name, text, _cashOutYuan) is { } followed
+            && (await SaveAsync(name, followed, "cash-out setting", actor: null, CancellationToken.None, basedOn: version)).Saved is not null)
+        {
+            _log.LogInformation("The served document {Name} now offers the cash-out setting of {Yuan} yuan", name, _cashOutYuan);
+            return;
+        }
+        if (DocumentCheck.Problem(name, text, _cashOutYuan) is { } problem)
+        {
+            _log.LogWarning("The served document {Name} does not pass the checks ({Problem}); correct it in the console or the admin API", name, problem);
+        }
     }
 
     /// <summary>The served text with <c>${base}</c> replaced, or null when there is no such document.</summary>
     public async Task<string?> ReadAsync(string name, string baseUrl, CancellationToken ct)
     {
         await ImportFileAsync(name, ct);
+        return (await ServedTextAsync(name, ct))?.Replace(BasePlaceholder, baseUrl, StringComparison.Ordinal);
+    }
+
+    private async Task<string?> ServedTextAsync(string name, CancellationToken ct)
+    {
         await using var connection = await _store.OpenReadAsync(ct);
-        var body = await connection.QueryFirstOrDefaultAsync<string>(new CommandDefinition(
+        return await connection.QueryFirstOrDefaultAsync<string>(new CommandDefinition(
             "SELECT body FROM documents WHERE name = @name ORDER BY version DESC LIMIT 1", new { name }, cancellationToken: ct));
-        return body?.Replace(BasePlaceholder, baseUrl, StringComparison.Ordinal);
     }
 
     /// <summary>The served version of every document.</summary>
@@ -133,11 +139,16 @@ internal sealed class DocumentStore
     }
 
     /// <summary>
-    /// Stores a text as the next version and serves it from now on. With <paramref name="basedOn"/>, only when that
-    /// is still the served version; null when it is not (another save came first). A change with an <paramref name="actor"/> is audited.
+    /// Stores a text that passes the checks as the next version and serves it from now on. With <paramref name="basedOn"/>,
+    /// only when that is still the served version (another save may have come first). A change with an
+    /// <paramref name="actor"/> is audited.
     /// </summary>
-    public async Task<DocumentVersion?> SaveAsync(string name, string text, string source, string? actor, CancellationToken ct, int? basedOn = null)
+    public async Task<DocumentChange> SaveAsync(string name, string text, string source, string? actor, CancellationToken ct, int? basedOn = null)
     {
+        if (DocumentCheck.Problem(name, text, _cashOutYuan) is { } problem)
+        {
+            return DocumentChange.Refused(problem);
+        }
         var saved = await AddVersionAsync(name, text, source, onlyIfNew: false, basedOn, actor, ct);
         if (saved is not null && _folder is not null)
         {
@@ -145,12 +156,12 @@ internal sealed class DocumentStore
             var info = WriteFile(name, text);
             _seenFiles[name] = (info.LastWriteTimeUtc, info.Length);
         }
-        return saved;
+        return new DocumentChange(saved, null);
     }
 
-    /// <summary>Serves an earlier version again, as a new version with its text; null when there is no such version.</summary>
-    public async Task<DocumentVersion?> RestoreAsync(string name, int version, string actor, CancellationToken ct) =>
-        await TextAsync(name, version, ct) is { } text ? await SaveAsync(name, text, $"restore of {version}", actor, ct) : null;
+    /// <summary>Serves an earlier version again, as a new version with its text, when it passes today's checks.</summary>
+    public async Task<DocumentChange> RestoreAsync(string name, int version, string actor, CancellationToken ct) =>
+        await TextAsync(name, version, ct) is { } text ? await SaveAsync(name, text, $"restore of {version}", actor, ct) : default;
 
     private async Task<IReadOnlyList<DocumentVersion>> VersionsAsync(string sql, object? args, CancellationToken ct)
     {
@@ -161,7 +172,7 @@ internal sealed class DocumentStore
 
     /// <summary>
     /// A new version after the highest; with <paramref name="onlyIfNew"/> only when the text differs from the
-    /// served one, with <paramref name="basedOn"/> only when that is the served version. Null when nothing was added
+    /// served one, with <paramref name="basedOn"/> only when that is the served version (0: none is). Null when nothing was added
     /// (the same text, another served version, or another instance took that version number). A change with an actor is audited.
     /// </summary>
     private Task<DocumentVersion?> AddVersionAsync(string name, string text, string source, bool onlyIfNew, int? basedOn, string? actor,
@@ -170,7 +181,7 @@ internal sealed class DocumentStore
         {
             var served = await uow.QueryFirstOrDefaultAsync<ServedRow>(
                 "SELECT version AS Version, body AS Body FROM documents WHERE name = @name ORDER BY version DESC LIMIT 1", new { name });
-            if ((onlyIfNew && served?.Body == text) || (basedOn is not null && served?.Version != basedOn))
+            if ((onlyIfNew && served?.Body == text) || (basedOn is not null && (served?.Version ?? 0) != basedOn))
             {
                 return null;
             }
@@ -186,33 +197,90 @@ internal sealed class DocumentStore
             return added;
         }, ct);
 
-    /// <summary>SQLite: a file that changed since it was last seen becomes a new version when its text is new.</summary>
+    /// <summary>
+    /// SQLite: a file that changed since it was last seen becomes a new version when its text is new and passes the
+    /// checks; one refused is logged and remembered as seen, and the served version stays.
+    /// </summary>
     private async Task ImportFileAsync(string name, CancellationToken ct = default)
     {
-        if (_folder is null)
+        if (_folder is null || !Changed(name, out _))
         {
             return;
         }
-        var info = new FileInfo(Path.Combine(_folder, name));
-        if (!info.Exists || _seenFiles.TryGetValue(name, out var seen) && seen == (info.LastWriteTimeUtc, info.Length))
-        {
-            return;
-        }
-        string text;
+        await _fileImport.WaitAsync(ct);
         try
         {
-            text = await File.ReadAllTextAsync(info.FullName, ct);
+            if (!Changed(name, out var info))
+            {
+                return;
+            }
+            string? problem;
+            // measured before reading: a file far too large is never read
+            if (info.Length > DocumentCheck.MaxBytes)
+            {
+                problem = $"the file holds {info.Length} bytes, more than the {DocumentCheck.MaxBytes} a document may";
+            }
+            else
+            {
+                try
+                {
+                    problem = await TakeInAsync(name, await ReadFileAsync(info.FullName, ct), ct);
+                }
+                catch (IOException)
+                {
+                    // being written: the next request sees it whole
+                    return;
+                }
+                catch (UnauthorizedAccessException e)
+                {
+                    problem = "the file cannot be read: " + e.Message;
+                }
+            }
+            if (problem is not null)
+            {
+                _log.LogWarning("The file {Path} is not served: {Problem}. The served version stays until the file is corrected", info.FullName, problem);
+            }
+            _seenFiles[name] = (info.LastWriteTimeUtc, info.Length);
         }
-        catch (IOException)
+        finally
         {
-            // being written: the next request sees it whole
-            return;
+            _fileImport.Release();
+        }
+    }
+
+    private bool Changed(string name, out FileInfo info)
+    {
+        info = new FileInfo(Path.Combine(_folder!, name));
+        return info.Exists && !(_seenFiles.TryGetValue(name, out var seen) && seen == (info.LastWriteTimeUtc, info.Length));
+    }
+
+    // a file's text becomes a new version when it is new and passes the checks; the reason when it does not pass
+    private async Task<string?> TakeInAsync(string name, string text, CancellationToken ct)
+    {
+        // the served text again (a file written by an earlier start) is nothing new to judge
+        if (text == await ServedTextAsync(name, ct))
+        {
+            return null;
+        }
+        if (DocumentCheck.Problem(name, text, _cashOutYuan) is { } problem)
+        {
+            return problem;
         }
         if (await AddVersionAsync(name, text, "file", onlyIfNew: true, basedOn: null, actor: null, ct) is { } added)
         {
             _log.LogInformation("document {Name} version {Version} taken from its file", name, added.version);
         }
-        _seenFiles[name] = (info.LastWriteTimeUtc, info.Length);
+        return null;
+    }
+
+    // at most one byte past the limit is read, whatever the file grew to since it was measured
+    private static async Task<string> ReadFileAsync(string path, CancellationToken ct)
+    {
+        await using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        var bytes = new byte[Math.Min(file.Length, DocumentCheck.MaxBytes + 1L)];
+        var read = await file.ReadAtLeastAsync(bytes, bytes.Length, throwOnEndOfStream: false, ct);
+        var start = bytes.AsSpan(0, read).StartsWith(Encoding.UTF8.Preamble) ? Encoding.UTF8.Preamble.Length : 0;
+        return Encoding.UTF8.GetString(bytes, start, read - start);
     }
 
     private void WriteDefaultFile(string name, string text)

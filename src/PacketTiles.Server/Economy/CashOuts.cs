@@ -75,11 +75,12 @@ internal static class CashOuts
         {
             return new CashOutResult(true, player.BalanceFen, first, "");
         }
-        // the game asks for the amount its configuration names; a different amount means a stale configuration.
-        // compared as a double: any float the body holds, infinity included, converts without overflow
-        if (requestedYuan != 0 && Math.Round(requestedYuan * 100d) != amount)
+        // the form names the amount the game's configuration offers, which must be the one paid (an absent amount
+        // reads as 0): another means a stale configuration. Compared as a double: any float the body holds,
+        // infinity included, converts without overflow
+        if (Math.Round(requestedYuan * 100d) != amount)
         {
-            return new CashOutResult(false, player.BalanceFen, "", Tips.WrongAmount);
+            return new CashOutResult(false, player.BalanceFen, "", Tips.WrongAmount(rules.CashOutYuan));
         }
         if (player.BalanceFen <= amount)
         {

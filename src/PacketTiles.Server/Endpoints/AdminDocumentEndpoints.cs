@@ -8,13 +8,12 @@ namespace PacketTiles.Server.Endpoints;
 
 /// <summary>
 /// The served documents in the admin API: the served version of each, a document's versions and their texts,
-/// a new version (PUT of the JSON text), and the restore of an earlier version as a new one. A document is named
-/// by the query argument <c>name</c>: "gameconfig.json" or "redpacket/{version}.json".
+/// a new version (PUT of the JSON text), and the restore of an earlier version as a new one; both checked as the
+/// console checks them (400 with the reason). A document is named by the query argument <c>name</c>:
+/// "gameconfig.json" or "redpacket/{version}.json".
 /// </summary>
 internal static class AdminDocumentEndpoints
 {
-    private const int MaxDocumentBytes = 1024 * 1024;
-
     public static RouteGroupBuilder MapAdminDocuments(this RouteGroupBuilder admin)
     {
         admin.MapGet("/documents", List);
@@ -49,18 +48,18 @@ internal static class AdminDocumentEndpoints
         {
             return BadName();
         }
-        var body = await BodyReader.ReadAsync(request, MaxDocumentBytes, ct);
+        var body = await BodyReader.ReadAsync(request, DocumentCheck.MaxBytes, ct);
         if (body is null)
         {
             return TypedResults.Problem("the document is too large", statusCode: StatusCodes.Status413PayloadTooLarge);
         }
-        var text = Encoding.UTF8.GetString(body);
-        if (!DocumentCheck.IsJson(text))
-        {
-            return TypedResults.BadRequest("the document is not JSON");
-        }
         // another instance saved the same document at the same moment: nothing was stored, say so
-        return await documents.SaveAsync(name, text, "admin", Actors.AdminApi, ct) is { } saved ? TypedResults.Ok(saved) : TypedResults.Conflict();
+        return await documents.SaveAsync(name, Encoding.UTF8.GetString(body), "admin", Actors.AdminApi, ct) switch
+        {
+            { Saved: { } saved } => TypedResults.Ok(saved),
+            { Problem: { } problem } => TypedResults.BadRequest(problem),
+            _ => TypedResults.Conflict(),
+        };
     }
 
     private static async Task<Results<Ok<DocumentVersion>, NotFound, BadRequest<string>>> Restore(
@@ -70,7 +69,12 @@ internal static class AdminDocumentEndpoints
         {
             return BadName();
         }
-        return await documents.RestoreAsync(name, version, Actors.AdminApi, ct) is { } restored ? TypedResults.Ok(restored) : TypedResults.NotFound();
+        return await documents.RestoreAsync(name, version, Actors.AdminApi, ct) switch
+        {
+            { Saved: { } restored } => TypedResults.Ok(restored),
+            { Problem: { } problem } => TypedResults.BadRequest(problem),
+            _ => TypedResults.NotFound(),
+        };
     }
 
     private static BadRequest<string> BadName() =>

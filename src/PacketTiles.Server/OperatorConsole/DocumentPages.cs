@@ -1,21 +1,18 @@
 using Microsoft.AspNetCore.Mvc;
-using Microsoft.Extensions.Options;
 using PacketTiles.Server.OperatorConsole.Pages;
 using PacketTiles.Server.Documents;
-using PacketTiles.Server.Options;
 using static PacketTiles.Server.OperatorConsole.ConsoleEndpoints;
 
 namespace PacketTiles.Server.OperatorConsole;
 
 /// <summary>
-/// The served documents: shown and edited as text, a save checked before it is stored and refused when another
-/// save came first, every version listed and restorable. Each change is audited with its operator.
+/// The served documents: shown and edited as text, a save or a restore checked before it is stored and a save
+/// refused when another came first, every version listed. Each change is audited with its operator.
 /// </summary>
 internal static class DocumentPages
 {
     private const string Section = "documents";
     private const string Home = ConsoleSession.BasePath + "/documents";
-    private const int MaxDocumentChars = 1024 * 1024;
 
     public static void MapDocuments(this RouteGroupBuilder console)
     {
@@ -33,22 +30,21 @@ internal static class DocumentPages
             done: saved is null ? null : $"Version {saved} is served now.", StatusCodes.Status200OK);
 
     private static async Task<IResult> Save(HttpContext http, [FromForm] string? name, [FromForm] string? text, [FromForm] int? basedOn,
-        DocumentStore documents, IOptions<EconomyOptions> economy)
+        DocumentStore documents)
     {
         text ??= "";
         if (name is null || !DocumentStore.IsDocumentName(name) || basedOn is null)
         {
             return Missing(http);
         }
-        var problem = text.Length > MaxDocumentChars ? $"the document is larger than {MaxDocumentChars} characters"
-            : DocumentCheck.Problem(name, text, economy.Value.CashOutYuan);
-        if (problem is not null)
-        {
-            return await EditorAsync(http, name, documents, text, "Not saved: " + problem, done: null, StatusCodes.Status400BadRequest);
-        }
-        if (await documents.SaveAsync(name, text, "console", http.User.Operator(), http.RequestAborted, basedOn) is { } saved)
+        var change = await documents.SaveAsync(name, text, "console", http.User.Operator(), http.RequestAborted, basedOn);
+        if (change.Saved is { } saved)
         {
             return TypedResults.Redirect($"{Home}/edit?name={Uri.EscapeDataString(name)}&saved={saved.version}");
+        }
+        if (change.Problem is { } problem)
+        {
+            return await EditorAsync(http, name, documents, text, "Not saved: " + problem, done: null, StatusCodes.Status400BadRequest);
         }
         return await EditorAsync(http, name, documents, text,
             $"Not saved: the document changed since version {basedOn} was opened. The text below is yours; the served version is listed.",
@@ -61,8 +57,13 @@ internal static class DocumentPages
         {
             return Missing(http);
         }
-        return await documents.RestoreAsync(name, version.Value, http.User.Operator(), http.RequestAborted) is { } restored
-            ? TypedResults.Redirect($"{Home}/edit?name={Uri.EscapeDataString(name)}&saved={restored.version}")
+        var change = await documents.RestoreAsync(name, version.Value, http.User.Operator(), http.RequestAborted);
+        if (change.Saved is { } restored)
+        {
+            return TypedResults.Redirect($"{Home}/edit?name={Uri.EscapeDataString(name)}&saved={restored.version}");
+        }
+        return change.Problem is { } problem
+            ? await EditorAsync(http, name, documents, text: null, $"Not restored: version {version} does not pass the checks: {problem}", done: null, StatusCodes.Status400BadRequest)
             : Missing(http);
     }
 

@@ -1,7 +1,7 @@
 using PacketTiles.Game.Ads;
-using PacketTiles.Game.Config;
 using PacketTiles.Game.Tests.Tracking;
 using PacketTiles.Game.Tracking;
+using PacketTiles.Protocol.Config;
 using PacketTiles.Runtime;
 
 namespace PacketTiles.Game.Tests.Ads;

@@ -2,6 +2,7 @@ using PacketTiles.Game.Ads;
 using PacketTiles.Game.Foundation;
 using PacketTiles.Game.Platform;
 using PacketTiles.Game.Platform.Ads;
+using PacketTiles.Protocol.Config;
 using PacketTiles.Runtime;
 
 namespace PacketTiles.Game.Tests.Ads;

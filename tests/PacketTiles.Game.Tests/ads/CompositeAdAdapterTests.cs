@@ -1,4 +1,5 @@
 using PacketTiles.Game.Ads;
+using PacketTiles.Protocol.Config;
 using PacketTiles.Runtime;
 
 namespace PacketTiles.Game.Tests.Ads;

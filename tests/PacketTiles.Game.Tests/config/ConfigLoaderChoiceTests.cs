@@ -1,6 +1,7 @@
 using System.Text.Json;
 using PacketTiles.Game.Config;
 using PacketTiles.Game.Foundation;
+using PacketTiles.Protocol.Config;
 using PacketTiles.Runtime;
 
 namespace PacketTiles.Game.Tests.Config;
@@ -32,7 +33,7 @@ public sealed class ConfigLoaderChoiceTests
     {
         using var run = RunWithFirstDraw(draw);
 
-        Assert.Equal(expected, Group(ratios).GetConfigByLabel("").userLabel);
+        Assert.Equal(expected, Group(ratios).GetConfigByLabel("", GameRandom.Current).userLabel);
     }
 
     [Fact]
@@ -41,9 +42,9 @@ public sealed class ConfigLoaderChoiceTests
         using var run = new TestRun(seed: 5);
         var group = Group(("A", 100), ("B", 0));
 
-        Assert.Equal("B", group.GetConfigByLabel("B").userLabel);
+        Assert.Equal("B", group.GetConfigByLabel("B", GameRandom.Current).userLabel);
         Assert.Equal(new Random(5).Next(0, 100), GameRandom.Current.Next(0, 100));
-        Assert.Equal("A", group.GetConfigByLabel("b").userLabel);
+        Assert.Equal("A", group.GetConfigByLabel("b", GameRandom.Current).userLabel);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using PacketTiles.Game.Config;
+using PacketTiles.Protocol.Config;
 
 namespace PacketTiles.Game.Tests.Config;
 

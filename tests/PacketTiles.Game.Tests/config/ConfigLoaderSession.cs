@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using PacketTiles.Game.Config;
 using PacketTiles.Game.Hosting;
+using PacketTiles.Protocol.Config;
 using PacketTiles.Runtime;
 
 namespace PacketTiles.Game.Tests.Config;

@@ -94,47 +94,71 @@ public sealed class ConfigLoaderTests : ConfigLoaderTestBase
         if (answer == "status") Assert.True(Game.Logged("text:maintenance"));
     }
 
+    // whatever the server gets wrong in its document, the run plays on the built-in one and keeps asking
     [Theory]
-    [InlineData("{\"configs\":[{\"userLabel\":\"A\"", 1)]
-    [InlineData("{\"configs\":[{\"userLabel\":\"A\",\"labelRatio\":\"50\"}]}", 1)]
-    [InlineData("{\"configs\":[null]}", 1)]
-    [InlineData("{\"configs\":[{\"userLabel\":null}]}", 1)]
-    [InlineData("[1,2]", 1)]
-    [InlineData("null", 1)]
-    [InlineData("{\"configs\":[]}", 0)]
-    [InlineData("{}", 0)]
-    public void A_served_document_that_gives_no_variant_stops_the_load_with_defaults_in_force(string document, int failedCalls)
+    [InlineData("{\"configs\":[{\"userLabel\":\"A\"", "not valid JSON")]
+    [InlineData("{\"configs\":[{\"userLabel\":\"A\",\"labelRatio\":\"50\"}]}", "configs[0].labelRatio must be a whole number")]
+    [InlineData("{\"configs\":[{\"adConfigs\":[{\"loadTimeout\":\"10\"}]}]}", "configs[0].adConfigs[0].loadTimeout must be a whole number")]
+    [InlineData("{\"configs\":[{\"Urls\":[{\"urls\":[\"http://127.0.0.1:9\",null]}]}]}", "configs[0].Urls[0].urls[1] must be a text in quotes, not null")]
+    [InlineData("{\"configs\":[null]}", "configs[0] must be a JSON object, not null")]
+    [InlineData("{\"configs\":[{\"userLabel\":null}]}", "configs[0].userLabel must be a text in quotes")]
+    [InlineData("{\"configs\":[{\"itemAppearTime\":1e39}]}", "configs[0].itemAppearTime must be a number from")]
+    [InlineData("[1,2]", "the document must be a JSON object")]
+    [InlineData("null", "the document must be a JSON object")]
+    [InlineData("{\"configs\":[]}", "config group has no configs!")]
+    [InlineData("{}", "config group has no configs!")]
+    public void A_served_document_the_game_cannot_use_fails_the_load_and_the_built_in_variant_serves_until_a_usable_one_comes(
+        string document, string reason)
     {
         Server.Serve(document);
 
         Game.Start(Server.ConfigUrl);
-        Game.StepUntil(() => LoadEnded);
-        Game.App.RunFor(10f);
+        Game.StepUntil(() => Game.Loaded.Count == 1);
+        Game.StepUntil(() => Server.Requests.Count >= 3);
 
-        Assert.Equal(failedCalls, Game.Failed);
-        Assert.Empty(Game.Loaded);
+        Assert.True(Game.Logged("use local gameconfig!"));
+        Assert.False(Game.Loaded[0].openCashRed);
         Assert.Empty(Game.Remote);
-        Assert.Single(Server.Requests);
-        Assert.False(Game.Logged("use local gameconfig!"));
-        Assert.NotEmpty(Game.Lines(LogLevel.Error));
-        Assert.False(PlayerPrefs.HasKey("userLabel"));
-        Assert.Equal("_Default", Game.Loader.GetConfig().userLabel);
+        Assert.Contains(Game.Lines(LogLevel.Error), line => line.Contains(reason, StringComparison.Ordinal) && line.EndsWith(", readLocal:True", StringComparison.Ordinal));
+
+        Server.Serve(Group(("A", 100)));
+        Game.StepUntil(() => LoadEnded);
+
+        Assert.True(Assert.Single(Game.Remote).openCashRed);
+        Assert.Same(Game.Remote[0], Game.Loader.GetConfig());
+        Assert.Equal(0, Game.Failed);
     }
 
     [Fact]
-    public void A_broken_served_document_in_the_second_phase_keeps_the_built_in_variant()
+    public void A_served_document_larger_than_the_game_reads_fails_the_load_and_its_text_is_not_logged_whole()
+    {
+        Server.Serve(Group(("A", 100)) + new string(' ', ReplyBody.MaxBytes));
+
+        Game.Start(Server.ConfigUrl);
+        Game.StepUntil(() => Game.Loaded.Count == 1);
+
+        Assert.True(Game.Logged("use local gameconfig!"));
+        Assert.Contains(Game.Lines(LogLevel.Error), line => line.StartsWith($"The reply is larger than the {ReplyBody.MaxBytes} bytes the game reads", StringComparison.Ordinal));
+        Assert.DoesNotContain(Game.Lines(LogLevel.Info), line => line.Length > NetworkText.LogLength + 40);
+    }
+
+    [Fact]
+    public void A_broken_served_document_in_the_second_phase_keeps_the_built_in_variant_and_the_loader_asking()
     {
         Server.Down();
         Game.Start(Server.ConfigUrl);
         Game.StepUntil(() => Game.Loaded.Count == 1);
 
         Server.Serve("{\"configs\":");
-        Game.StepUntil(() => LoadEnded);
+        var before = Server.Requests.Count;
+        Game.StepUntil(() => Server.Requests.Count >= before + 2);
 
-        Assert.Equal(1, Game.Failed);
+        Assert.Equal(0, Game.Failed);
         Assert.Empty(Game.Remote);
         Assert.Same(Game.Loaded[0], Game.Loader.GetConfig());
         Assert.False(Game.Logged("Remote Config Loaded!"));
+        Assert.Contains(Game.Lines(LogLevel.Error), line => line.StartsWith("parse config fail: not valid JSON", StringComparison.Ordinal)
+            && line.EndsWith(", readLocal:False", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -71,6 +71,35 @@ public sealed class HttpRequestTests : IAsyncLifetime
         Assert.Equal(0, request.Signals);
     }
 
+    // a reply is read up to the limit and no further, whether its length is announced or not
+    [Theory]
+    [InlineData(ReplyBody.MaxBytes, true)]
+    [InlineData(ReplyBody.MaxBytes, false)]
+    [InlineData(ReplyBody.MaxBytes + 1, true)]
+    [InlineData(ReplyBody.MaxBytes + 1, false)]
+    public async Task A_reply_larger_than_the_game_reads_fails_with_a_short_text(int size, bool announced)
+    {
+        var body = new byte[size];
+        _server.Answer("/large", http =>
+        {
+            if (announced) http.Response.ContentLength = size;
+            return http.Response.Body.WriteAsync(body).AsTask();
+        });
+        using var log = new LogCapture();
+
+        var response = await new HttpProbe().RunNew(_server.Url("/large"), "GET", 5000);
+
+        if (size <= ReplyBody.MaxBytes)
+        {
+            Assert.Equal((200, size), (response.StatusCode, response.GetResponseBytes().Length));
+            return;
+        }
+        Assert.Equal(HTTPRequest.ERR_EXCEPTION, response.StatusCode);
+        Assert.Empty(response.GetResponseBytes());
+        Assert.EndsWith($"larger than the {ReplyBody.MaxBytes} bytes the game reads", response.Error);
+        Assert.Contains(log.Texts(_ => true), line => line == "Handle Http Callback, code:-1 content:" + response.Error);
+    }
+
     [Fact]
     public async Task A_404_gives_minus_one_and_an_error_text()
     {

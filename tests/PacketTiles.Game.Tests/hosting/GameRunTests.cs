@@ -5,6 +5,7 @@ using PacketTiles.Game.Hosting;
 using PacketTiles.Game.Tests.Config;
 using PacketTiles.Game.Tests.Foundation;
 using PacketTiles.Game.Tracking;
+using PacketTiles.Protocol.Config;
 using PacketTiles.Runtime;
 
 namespace PacketTiles.Game.Tests.Hosting;

@@ -2,6 +2,7 @@ using Microsoft.Extensions.DependencyInjection;
 using PacketTiles.Game.Ads;
 using PacketTiles.Game.Board;
 using PacketTiles.Game.Config;
+using PacketTiles.Protocol.Config;
 using PacketTiles.Game.Hosting;
 using PacketTiles.Game.RedPacket;
 using PacketTiles.Game.Toolkit;

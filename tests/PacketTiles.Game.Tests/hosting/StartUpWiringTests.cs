@@ -4,6 +4,7 @@ using PacketTiles.Game.Config;
 using PacketTiles.Game.Platform.Analytics;
 using PacketTiles.Game.RedPacket;
 using PacketTiles.Game.Tests.Foundation;
+using PacketTiles.Protocol.Config;
 using PacketTiles.Runtime;
 
 namespace PacketTiles.Game.Tests.Hosting;
@@ -89,6 +90,23 @@ public sealed class StartUpWiringTests : IAsyncLifetime
 
         Assert.False(startedEarly);
         Assert.True(manager.redPacketInitialized);
+    }
+
+    [Theory]
+    [InlineData(50f, true)]
+    [InlineData(30.5f, false)]
+    [InlineData(0f, false)]
+    [InlineData(3e9f, false)]
+    public void The_red_packets_offer_the_variants_cash_out_amount_and_start_on_no_other(float amount, bool starts)
+    {
+        _game.Play("start");
+        var variant = new GameConfig { getCashLimit = amount, Urls = [new UrlGroup { urls = [_game.ServerUrl + "/reward"] }] };
+
+        var log = LogLines.Of(() => GameConfigManager.Instance.InitRedPacket(variant));
+
+        Assert.Equal(starts, RedPacketManager.Instance.isInit);
+        if (starts) Assert.Equal(50, RedPacketManager.Instance.canGetCashLimit);
+        else Assert.Contains(log, l => l.EndsWith("is not a whole number of yuan above 0: no red packets this run", StringComparison.Ordinal));
     }
 
     [Theory]

@@ -17,7 +17,7 @@ public class PacketOpeningTests
         await using var server = await HttpLoopbackServer.StartAsync();
         using var game = BoardSession.Start();
         var red = RedPacketManager.Instance;
-        red.Init([server.Url(RewardRoutes.Group)], TileStyleHolder.Instance, 50f, 30f);
+        red.Init([server.Url(RewardRoutes.Group)], TileStyleHolder.Instance, 50f, 30f, 30);
         red.SetPlayerMoney(balance);
         red.Show();
         red.ShowWaitOpen();

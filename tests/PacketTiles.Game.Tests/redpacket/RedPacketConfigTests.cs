@@ -1,5 +1,6 @@
 using PacketTiles.Game.RedPacket;
 using PacketTiles.Protocol;
+using PacketTiles.Protocol.Config;
 
 namespace PacketTiles.Game.Tests.RedPacket;
 

@@ -119,7 +119,7 @@ public sealed class RedPacketControllerTests : IAsyncLifetime
     public void A_second_Init_of_any_kind_keeps_the_first_server_and_adds_no_second_error_handler()
     {
         _rig.Init();
-        _rig.Red.Init(["http://127.0.0.1:9/reward"], _rig.Opener, 1f, 1f);
+        _rig.Red.Init(["http://127.0.0.1:9/reward"], _rig.Opener, 1f, 1f, 30);
         _rig.Red.Init("http://127.0.0.1:9/{0}.json", _rig.Opener, 1f, 1f);
         _rig.Red.Init(_rig.Opener, true, 1f, 1f);
         _rig.Settle();
@@ -163,7 +163,7 @@ public sealed class RedPacketControllerTests : IAsyncLifetime
     [Fact]
     public void Without_any_server_address_the_layer_starts_and_sends_nothing()
     {
-        _rig.Red.Init([], _rig.Opener, 50f, 30f);
+        _rig.Red.Init([], _rig.Opener, 50f, 30f, 30);
         _rig.Red.CheckRedPacket();
         _rig.Red.OpenRedPacket();
         _rig.Settle();

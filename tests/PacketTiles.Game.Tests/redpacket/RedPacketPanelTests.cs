@@ -24,7 +24,7 @@ public class RedPacketPanelTests
         await using var server = await HttpLoopbackServer.StartAsync();
         using var game = BoardSession.Start();
         var red = RedPacketManager.Instance;
-        red.Init([server.Url(RewardRoutes.Group)], TileStyleHolder.Instance, 50f, 30f);
+        red.Init([server.Url(RewardRoutes.Group)], TileStyleHolder.Instance, 50f, 30f, 30);
         red.isHaveRedCash = waiting;
         red.RefreshState();
         red.Show();

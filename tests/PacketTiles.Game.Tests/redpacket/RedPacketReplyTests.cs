@@ -1,3 +1,4 @@
+using PacketTiles.Game.Foundation;
 using PacketTiles.Game.RedPacket;
 using PacketTiles.Protocol;
 using PacketTiles.Runtime;
@@ -60,6 +61,17 @@ public sealed class RedPacketReplyTests : IAsyncLifetime
 
         Assert.False(_rig.Red.isHaveRedCash);
         Assert.Contains(_rig.Errors, e => e.StartsWith("Reply to look/ad/v2 is not valid JSON, dropped", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_long_reply_is_logged_and_its_tip_shown_cut_with_their_whole_length()
+    {
+        var reply = $$"""{"isCash":false,"surplusCash":0,"TIP":"{{new string('余', 10_000)}}"}""";
+
+        Apply(RewardRoutes.CashTrigger, reply);
+
+        Assert.Equal(new string('余', NetworkText.ScreenLength) + "… (10000 characters)", _rig.Bubble);
+        Assert.Equal("收到服务器消息" + reply[..NetworkText.LogLength] + $"… ({reply.Length} characters)", Assert.Single(_rig.Logged("收到服务器消息{\"isCash\"")));
     }
 
     [Fact]

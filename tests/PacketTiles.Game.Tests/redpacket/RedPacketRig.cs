@@ -42,7 +42,7 @@ public sealed class RedPacketRig : IAsyncDisposable
     public void Init()
     {
         Red.IsOpenLog(true);
-        Red.Init([RewardUrl], Opener, 50f, 30f);
+        Red.Init([RewardUrl], Opener, 50f, 30f, 30);
     }
 
     /// <summary>Answers the route with this JSON from now on.</summary>

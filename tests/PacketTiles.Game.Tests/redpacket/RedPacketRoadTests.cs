@@ -1,13 +1,11 @@
 using System.Globalization;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 using Microsoft.Extensions.Time.Testing;
 using PacketTiles.Game.Board;
 using PacketTiles.Game.Hosting;
 using PacketTiles.Game.RedPacket;
 using PacketTiles.Runtime;
 using PacketTiles.Server;
-using PacketTiles.Server.Documents;
 
 namespace PacketTiles.Game.Tests.RedPacket;
 
@@ -34,22 +32,8 @@ public sealed class RedPacketRoadTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         var serverDir = Path.Combine(_root, "server");
-        WriteGameConfig(serverDir);
+        ServedWithoutAds.Write(serverDir, 30);
         _server = await ServerHost.StartAsync(new ServerHostOptions { DataDir = serverDir, Port = 0, Settings = Economy, Clock = _serverClock });
-    }
-
-    // the server's own first variant, without ads: every can-show answer is false and no splash holds the input
-    static void WriteGameConfig(string serverDir)
-    {
-        var group = JsonNode.Parse(DefaultDocuments.GameConfigGroup())!;
-        var variant = group["configs"]![0]!.DeepClone();
-        variant["adConfigs"] = new JsonArray();
-        variant["enableSplash"] = false;
-        variant["enableReenterAd"] = false;
-        variant["labelRatio"] = 100;
-        group["configs"] = new JsonArray(variant);
-        Directory.CreateDirectory(serverDir);
-        File.WriteAllText(Path.Combine(serverDir, DocumentStore.GameConfig), group.ToJsonString());
     }
 
     public async Task DisposeAsync()
@@ -94,7 +78,7 @@ public sealed class RedPacketRoadTests : IAsyncLifetime
                 dump
                 """);
             Red.IsOpenLog(true);
-            Red.Init([rewardUrl], TileStyleHolder.Instance, 50f, 30f);
+            Red.Init([rewardUrl], TileStyleHolder.Instance, 50f, 30f, 30);
             Red.Show();
             Play("""
                 settle

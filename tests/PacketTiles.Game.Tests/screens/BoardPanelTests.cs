@@ -33,7 +33,7 @@ public class BoardPanelTests
         if (started)
         {
             // as the start-up wiring starts them
-            RedPacketManager.Instance.Init([server.Url(RewardRoutes.Group)], TileStyleHolder.Instance, 50f, 30f);
+            RedPacketManager.Instance.Init([server.Url(RewardRoutes.Group)], TileStyleHolder.Instance, 50f, 30f, 30);
             RedPacketManager.Instance.Show();
         }
         game.Settle();

@@ -1,4 +1,4 @@
-namespace PacketTiles.Game.Config;
+namespace PacketTiles.Protocol.Config;
 
 /// <summary>Maps a position name used by the game to the position to use instead.</summary>
 public class TipPosition

@@ -1,4 +1,4 @@
-namespace PacketTiles.Game.Config;
+namespace PacketTiles.Protocol.Config;
 
 /// <summary>The server addresses of one red-packet server set.</summary>
 public class UrlGroup

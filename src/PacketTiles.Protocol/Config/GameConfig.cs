@@ -1,6 +1,4 @@
-using PacketTiles.Game.Ads;
-
-namespace PacketTiles.Game.Config;
+namespace PacketTiles.Protocol.Config;
 
 /// <summary>
 /// The configuration variant that steers the game at run time. Fields marked reserved are read by nothing
@@ -71,7 +69,7 @@ public class GameConfig : IGameConfig
     public int rateUsByRedCount = 2;
     /// <summary>Alternative server address lists of the red-packet layer; one is chosen per device.</summary>
     public UrlGroup[] Urls = [];
-    /// <summary>Reserved: the red-packet layer takes its limit from its own server configuration.</summary>
+    /// <summary>The cash-out amount in whole yuan that the red packets started from this variant offer.</summary>
     public float getCashLimit = 30f;
 
     public string getUserLabel() => userLabel;

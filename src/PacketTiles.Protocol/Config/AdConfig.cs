@@ -1,4 +1,4 @@
-namespace PacketTiles.Game.Ads;
+namespace PacketTiles.Protocol.Config;
 
 /// <summary>One ad network's settings, an entry of the configuration's <c>adConfigs</c>.</summary>
 public class AdConfig

@@ -1,4 +1,4 @@
-namespace PacketTiles.Game.Config;
+namespace PacketTiles.Protocol.Config;
 
 /// <summary>What the configuration loader and the ad facade read from a configuration variant.</summary>
 public interface IGameConfig
