@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using PacketTiles.Game.Foundation;
 using PacketTiles.Game.Platform.Ads;
 using PacketTiles.Game.Tracking;
@@ -122,10 +123,14 @@ public sealed class UparpuAdAdapter : IAdAdapter
         UparpuBanner.hideBannerAd(_adConfig.bannerID);
     }
 
-    /// <summary>85 % of the window's width in the 320 × 50 banner shape, centred, touching the bottom edge (top-left pixels).</summary>
+    /// <summary>
+    /// 85 % of the portrait layout's width in the 320 × 50 banner shape, centred, touching the bottom edge (top-left
+    /// pixels). The layout is as wide as a phone-shaped window; in a wider one it keeps a phone's shape, and so does the banner.
+    /// </summary>
     public static PixelRect BannerRect(float screenWidth, float screenHeight)
     {
-        var width = (int)(screenWidth * 0.85f);
+        var layoutWidth = Canvas.WholeSize(new Vector2(screenWidth, screenHeight), Canvas.Portrait).X;
+        var width = (int)(layoutWidth * 0.85f);
         var height = width * 50 / 320;
         return new PixelRect((int)((screenWidth - width) * 0.5f), (int)(screenHeight - height), width, height);
     }

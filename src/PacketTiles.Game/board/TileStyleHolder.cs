@@ -8,7 +8,7 @@ using PacketTiles.Runtime;
 namespace PacketTiles.Game.Board;
 
 /// <summary>
-/// The twelve tile looks of the board screen; fits the board and red-packet canvases to the screen's shape
+/// The twelve tile looks of the board screen; fits the board and red-packet canvases to the window's shape
 /// and places the red-packet layer's two icons on the board's anchor. As the red-packet listener it decides
 /// whether opening a packet costs a rewarded video.
 /// </summary>
@@ -36,17 +36,17 @@ public sealed class TileStyleHolder : Component, RedPacketListener
     public static int LookIndexOf(int num) =>
         num >= 2 && BitOperations.IsPow2(num) ? BitOperations.Log2((uint)num) - 1 : -1;
 
-    /// <summary>Whether a screen of this shape is tablet-like, so the canvases follow its height.</summary>
+    /// <summary>Whether a screen of this shape is tablet-like.</summary>
     public static bool IsPad(Vector2 screen) => screen.Y / screen.X <= PadRatio;
 
+    // Every tablet follows the height, as does any window wider than a phone: a desktop window can take any shape,
+    // and change it, so both canvases keep the whole portrait layout inside it at every frame.
     protected override void Awake()
     {
         Instance = this;
-        var pad = IsPad(gameObject.world.Backend.ScreenSize);
-        Log.Info(pad ? "isPad" : "isNotPad");
-        var match = pad ? 1f : 0f;
-        gameCanvas.matchWidthOrHeight = match;
-        if (redCanvas != null) redCanvas.matchWidthOrHeight = match;
+        Log.Info(IsPad(gameObject.world.Backend.ScreenSize) ? "isPad" : "isNotPad");
+        gameCanvas.keepsReferenceWhole = true;
+        if (redCanvas != null) redCanvas.keepsReferenceWhole = true;
     }
 
     protected override void Start() => StartCoroutine(PlaceRedPacketIcons());

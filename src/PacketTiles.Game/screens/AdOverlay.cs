@@ -13,12 +13,14 @@ public static partial class AdOverlay
 {
     public const int SortingOrder = 1000;
 
-    // the shortest canvas that follows the width is 1080 × 1.4 units: full-screen layouts keep within ±740
+    // the canvas holds the whole 1080 × 1920 reference in any window, so full-screen layouts keep within ±960
     const float TopRow = 660;
 
     public static AdOverlayView Build()
     {
         var canvas = UiBuilder.Canvas("AdCanvas", SortingOrder);
+        // a wide window would crop a full-screen ad that followed its width, and with it the skip and close buttons
+        canvas.keepsReferenceWhole = true;
         Component.DontDestroyOnLoad(canvas.gameObject);
         var root = canvas.transform;
         // drawn in this order: a full-screen ad covers the banner and a native ad too
@@ -47,7 +49,7 @@ public static partial class AdOverlay
         return image.gameObject;
     }
 
-    static GameObject FullScreen(Transform root, string name, Color color) => Panel(root, name, new Vector2(4000, 4000), color, true);
+    static GameObject FullScreen(Transform root, string name, Color color) => Panel(root, name, Theme.Cover, color, true);
 
     static Image AdTag(Transform parent, Vector2 position, float height, Color? color = null)
     {

@@ -7,16 +7,15 @@ namespace PacketTiles.Game.Screens;
 /// <summary>The main panel: the top buttons, the score boxes, and the board with its cells and tile template.</summary>
 public static partial class BoardScreen
 {
-    static readonly Vector2 ScreenSize = new(1080, 1920);
     static readonly Vector2 FieldCentre = new(0, -110);
-    // the shortest canvas that follows the width is 1080 × 1.4 units (taller screens are not tablets),
-    // so the panel keeps within ±756 of its centre
+    // the canvas holds the whole 1080 × 1920 reference in any window, and the banner takes at most its bottom 143
+    // units (85 % of its width in the 320 × 50 shape): the panel keeps between -817 and 960
     const float TopRow = 670;
     const float ScoreRow = 490;
 
     static void BuildMainPanel(Transform root)
     {
-        var panel = UiBuilder.Node("MainPanel", root, Vector2.Zero, ScreenSize);
+        var panel = UiBuilder.Node("MainPanel", root, Vector2.Zero, Canvas.Portrait);
         panel.AddComponent<ScreenPanel>();
         var top = panel.transform;
 

@@ -47,7 +47,7 @@ public static partial class BoardScreen
     // hidden until its owner opens it; while shown, the board and everything behind it get no input
     static Transform Overlay(Transform root, string name, Vector2 cardSize, float titleY, string title)
     {
-        var dim = UiBuilder.Panel(name, root, Vector2.Zero, new Vector2(4000, 4000), Theme.Dim);
+        var dim = UiBuilder.Panel(name, root, Vector2.Zero, Theme.Cover, Theme.Dim);
         dim.gameObject.AddComponent<ScreenPanel>(p => p.capturesInput = true);
         dim.gameObject.SetActive(false);
         var panel = dim.transform;

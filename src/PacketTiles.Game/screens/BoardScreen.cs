@@ -18,8 +18,7 @@ public static partial class BoardScreen
     {
         var canvas = UiBuilder.Canvas("GameCanvas", 0);
         var root = canvas.transform;
-        // oversized so that any window shape shows background, whichever side the canvas follows
-        UiBuilder.Panel("Background", root, Vector2.Zero, new Vector2(4000, 4000), Theme.Background).raycastTarget = false;
+        UiBuilder.Panel("Background", root, Vector2.Zero, Theme.Cover, Theme.Background).raycastTarget = false;
         new GameObject("TileStyleHolder", root).AddComponent<TileStyleHolder>(h =>
         {
             h.TileStyles = Array.ConvertAll(Theme.TileColors, c => new TileStyle { TileColor = c });

@@ -1,3 +1,4 @@
+using System.Numerics;
 using PacketTiles.Runtime;
 
 namespace PacketTiles.Game.Screens;
@@ -25,6 +26,12 @@ public static class Theme
         Hex("#EA6C3C"), Hex("#DD4B32"), Hex("#EBC45B"), Hex("#E4AE3A"),
         Hex("#D9961F"), Hex("#C7742C"), Hex("#B3503A"), Hex("#8C3A48"),
     ];
+
+    /// <summary>
+    /// The size of what covers the whole window (the background, a panel's dim, a full-screen ad). A canvas holds the
+    /// whole 1080 × 1920 reference and stretches the other way: this covers windows up to 8 times as wide as tall.
+    /// </summary>
+    public static readonly Vector2 Cover = new(16000, 16000);
 
     public const float BoardSide = 980f;
     public const float CellGap = 24f;

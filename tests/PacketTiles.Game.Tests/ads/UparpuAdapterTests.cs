@@ -167,7 +167,13 @@ public sealed class UparpuAdapterTests : IDisposable
     [InlineData(1080, 1920, 81, 1777, 918, 143)]
     [InlineData(540, 960, 40, 889, 459, 71)]
     [InlineData(720, 1280, 54, 1185, 612, 95)]
-    public void The_banner_is_85_percent_wide_in_the_320_by_50_shape_centred_on_the_bottom_edge(
+    // taller than a phone: the layout is as wide as the window
+    [InlineData(360, 800, 27, 753, 306, 47)]
+    // wider: the layout is 1080/1920 of the window's height wide
+    [InlineData(1000, 1500, 141, 1388, 717, 112)]
+    [InlineData(1000, 600, 357, 556, 286, 44)]
+    [InlineData(1920, 1080, 702, 1000, 516, 80)]
+    public void The_banner_is_85_percent_of_the_portrait_layout_wide_in_the_320_by_50_shape_centred_on_the_bottom_edge(
         int width, int height, int x, int y, int w, int h) =>
         Assert.Equal(new PixelRect(x, y, w, h), UparpuAdAdapter.BannerRect(width, height));
 
@@ -186,9 +192,11 @@ public sealed class UparpuAdapterTests : IDisposable
         adapter.hideBanner();
         Assert.False(_ads.Network.Banner!.Visible);
 
+        // the first placement again, which the network keeps at the bottom of the resized window: a new placement
+        // for 540x960 would be (40, 889, 459, 71)
         _ads.Backend.ScreenSize = new(540, 960);
         adapter.showBannerAd(0, 0, false, null);
-        Assert.Equal(new PlacedAd("banner-1", new PixelRect(81, 1777, 918, 143), true), _ads.Network.Banner);
+        Assert.Equal(new PlacedAd("banner-1", new PixelRect(40, 888, 459, 72), true), _ads.Network.Banner);
     }
 
     public static TheoryData<AdReport, string, string?, string?> Reports => new()

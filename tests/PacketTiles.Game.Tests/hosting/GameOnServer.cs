@@ -1,3 +1,4 @@
+using System.Numerics;
 using PacketTiles.Game.Hosting;
 using PacketTiles.Runtime;
 using PacketTiles.Server;
@@ -11,6 +12,7 @@ namespace PacketTiles.Game.Tests.Hosting;
 public sealed class GameOnServer : IAsyncDisposable
 {
     readonly string _root = Directory.CreateTempSubdirectory("packettiles-onserver-").FullName;
+    readonly Vector2 _screen;
     RunningServer _server = null!;
     ScriptedInput _input = null!;
     ScriptRunner _runner = null!;
@@ -20,10 +22,18 @@ public sealed class GameOnServer : IAsyncDisposable
     public string GameDir => Path.Combine(_root, "game");
     public string ServerUrl => _server.BaseUrl;
 
-    /// <summary>The server started with these settings (e.g. "Economy:MinPacketFen"); the game opened but not started.</summary>
-    public static GameOnServer Start(IReadOnlyDictionary<string, string?>? settings = null)
+    /// <summary>The screen the game draws on; its size is the window's, and can change as a window's does.</summary>
+    public HeadlessBackend Backend { get; private set; } = null!;
+
+    GameOnServer(int width, int height) => _screen = new Vector2(width, height);
+
+    /// <summary>
+    /// The server started with these settings (e.g. "Economy:MinPacketFen"); the game opened in a window of that size
+    /// but not started.
+    /// </summary>
+    public static GameOnServer Start(IReadOnlyDictionary<string, string?>? settings = null, int width = 540, int height = 960)
     {
-        var session = new GameOnServer();
+        var session = new GameOnServer(width, height);
         session._server = Started.Now(() => ServerHost.StartAsync(new ServerHostOptions { DataDir = session.ServerDir, Port = 0, Settings = settings }));
         session.Open();
         return session;
@@ -45,7 +55,8 @@ public sealed class GameOnServer : IAsyncDisposable
 
     void Open()
     {
-        _input = new ScriptedInput(new HeadlessBackend());
+        Backend = new HeadlessBackend((int)_screen.X, (int)_screen.Y);
+        _input = new ScriptedInput(Backend);
         App = GameApp.Create(_input, new GameOptions { DataDir = GameDir, Seed = 1, Quiet = true, ServerUrl = _server.BaseUrl }, out var error)
               ?? throw new InvalidOperationException(error);
         _runner = new ScriptRunner(App, _input, TextWriter.Null);

@@ -17,6 +17,28 @@ public class TransformAndCanvasTests
         Assert.Equal(expected, Canvas.ScaleFor(new Vector2(width, height), new Vector2(1080, 1920), match), 4);
     }
 
+    [Theory]
+    // a window resized from 540x960 to this size, the match that keeps the reference whole, the reference's size in pixels
+    [InlineData(360, 640, 0f, 360, 640)]
+    [InlineData(360, 800, 0f, 360, 640)]
+    [InlineData(1000, 1500, 1f, 843.75f, 1500)]
+    [InlineData(1000, 600, 1f, 337.5f, 600)]
+    [InlineData(1920, 1080, 1f, 607.5f, 1080)]
+    public void A_canvas_that_keeps_the_reference_whole_follows_the_window_as_it_changes_shape(
+        int width, int height, float match, float wholeWidth, float wholeHeight)
+    {
+        using var f = new WorldFixture(540, 960);
+        var canvas = new GameObject("GameCanvas").AddComponent<Canvas>(c => c.keepsReferenceWhole = true);
+        f.Step();
+        f.Backend.ScreenSize = new Vector2(width, height);
+        f.Step();
+
+        Assert.Equal(match, canvas.matchWidthOrHeight);
+        Assert.Equal(new Vector2(wholeWidth, wholeHeight), Canvas.WholeSize(f.Backend.ScreenSize, Canvas.Portrait));
+        Assert.Equal(wholeWidth / 1080, canvas.scaleFactor, 4);
+        Assert.Equal(new Vector3(width / 2f, height / 2f, 0), canvas.transform.position);
+    }
+
     [Fact]
     public void Positions_inside_a_canvas_are_canvas_units_from_the_parent_centre()
     {

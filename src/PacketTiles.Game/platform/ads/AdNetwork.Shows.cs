@@ -1,3 +1,5 @@
+using System.Numerics;
+using PacketTiles.Game.Foundation;
 using PacketTiles.Runtime;
 
 namespace PacketTiles.Game.Platform.Ads;
@@ -8,6 +10,9 @@ public sealed partial class AdNetwork
     volatile FullScreenAd? _fullScreen;
     volatile PlacedAd? _banner;
     volatile PlacedAd? _native;
+    // where the banner was asked to stand, in the window of that moment: a desktop window changes size, and the
+    // banner keeps to the bottom edge as it does
+    (string unitId, PixelRect rect, Vector2 window)? _bannerPlace;
 
     /// <summary>How long an interstitial shows before its close button appears.</summary>
     public TimeSpan InterstitialCloseDelay { get; set; } = TimeSpan.FromSeconds(3);
@@ -96,13 +101,14 @@ public sealed partial class AdNetwork
                 Log.Info("ad network: banner " + unitId + " is not loaded");
                 return;
             }
-            if ((rect ?? (_banner?.UnitId == unitId ? _banner.Rect : null)) is not { } place)
+            if (rect is { } asked) _bannerPlace = (unitId, asked, Window);
+            else if (_bannerPlace?.unitId != unitId)
             {
                 Log.Info("ad network: banner " + unitId + " has no place yet");
                 return;
             }
             var wasVisible = _banner is { Visible: true } shown && shown.UnitId == unitId;
-            _banner = new PlacedAd(unitId, place, true);
+            _banner = new PlacedAd(unitId, BannerRectInWindow(), true);
             if (!wasVisible) Post(new SdkReport(AdReport.BannerImpression, unitId));
         }
     }
@@ -129,6 +135,23 @@ public sealed partial class AdNetwork
             unit.ShowWhenLoaded = null;
         }
     }
+
+    // under the lock
+    PixelRect BannerRectInWindow()
+    {
+        var (_, rect, window) = _bannerPlace!.Value;
+        return rect.KeptAtBottom(window, Window);
+    }
+
+    // under the lock: a window that changed size since the banner was placed takes it along
+    void KeepBannerInWindow()
+    {
+        if (_banner is not { } banner) return;
+        var rect = BannerRectInWindow();
+        if (rect != banner.Rect) _banner = banner with { Rect = rect };
+    }
+
+    static Vector2 Window => new(GameUtils.screenBoundsWidth(), GameUtils.screenBoundsHeight());
 
     // under the lock: the native ad loaded to be shown at once goes up, and is used up
     void PlaceNative(AdUnit unit, PixelRect rect)

@@ -96,7 +96,10 @@ public sealed partial class AdNetwork
         }
     }
 
-    /// <summary>Runs once per frame on the main loop: loads that are due answer, and the ads on show move on.</summary>
+    /// <summary>
+    /// Runs once per frame on the main loop: loads that are due answer, the ads on show move on, and the banner keeps
+    /// to the window.
+    /// </summary>
     public void Tick()
     {
         lock (_gate)
@@ -104,6 +107,7 @@ public sealed partial class AdNetwork
             var now = Now;
             foreach (var unit in _units.Values) Resolve(unit, now);
             AdvanceShows(now);
+            KeepBannerInWindow();
         }
     }
 
