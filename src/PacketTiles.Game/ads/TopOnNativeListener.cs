@@ -1,5 +1,5 @@
 using PacketTiles.Game.Foundation;
-using PacketTiles.Game.Platform;
+using PacketTiles.Game.Platform.Ads;
 
 namespace PacketTiles.Game.Ads;
 

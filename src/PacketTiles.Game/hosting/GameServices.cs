@@ -10,7 +10,7 @@ using PacketTiles.Protocol.Config;
 using PacketTiles.Game.Toolkit;
 using PacketTiles.Runtime;
 using AppDispatcher = PacketTiles.Game.Foundation.MainThreadDispatcher;
-using RedPacketDispatcher = PacketTiles.Game.RedPacket.MainThreadDispatcher;
+using RedPacketDispatcher = PacketTiles.Game.RedPacket.Net.MainThreadDispatcher;
 
 namespace PacketTiles.Game.Hosting;
 

@@ -3,12 +3,6 @@ using PacketTiles.Game.Platform.Ads;
 
 namespace PacketTiles.Game.Platform;
 
-/// <summary>The native-ad plug-in's listener: one call after every native load.</summary>
-public interface INativeLoadListener
-{
-    void onNativeLoadOver(bool isSuccessed);
-}
-
 /// <summary>
 /// Stand-in of the ad network's native-ad plug-in, one per run: it keeps what it is given and hands the loads
 /// to the ad network, which reports each to the registered listener and draws the ad it was asked to show.

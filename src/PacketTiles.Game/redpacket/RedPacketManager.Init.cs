@@ -57,7 +57,7 @@ public sealed partial class RedPacketManager
         successRedPacketInterval = success;
         failedRedPacketInterval = failed;
         redPacketListener = listener;
-        Log.Info(MainThreadDispatcher.Instance?.gameObject.name);
+        Log.Info(Net.MainThreadDispatcher.Instance?.gameObject.name);
         NetworkManager.Init();
         isInit = true;
         chooseServer?.Invoke();

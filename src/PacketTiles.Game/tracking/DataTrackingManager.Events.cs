@@ -1,4 +1,5 @@
 using PacketTiles.Game.Foundation;
+using PacketTiles.Game.Platform;
 using PacketTiles.Game.Platform.Analytics;
 using PacketTiles.Runtime;
 

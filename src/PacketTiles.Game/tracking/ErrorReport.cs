@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using PacketTiles.Game.Config;
 using PacketTiles.Game.Foundation;
+using PacketTiles.Game.Platform;
 using PacketTiles.Runtime;
 
 namespace PacketTiles.Game.Tracking;

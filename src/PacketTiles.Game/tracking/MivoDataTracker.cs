@@ -3,6 +3,7 @@ using System.Net.NetworkInformation;
 using System.Runtime.InteropServices;
 using PacketTiles.Game.Config;
 using PacketTiles.Game.Foundation;
+using PacketTiles.Game.Platform;
 using PacketTiles.Runtime;
 
 namespace PacketTiles.Game.Tracking;

@@ -1,11 +1,12 @@
 using PacketTiles.Game.Foundation;
+using PacketTiles.Game.Platform;
 
 namespace PacketTiles.Game.Tests.Foundation;
 
 public class GameUtilsTypesTests
 {
     [Theory]
-    [InlineData("PacketTiles.Game.Foundation.GamePlugin", typeof(GamePlugin))]
+    [InlineData("PacketTiles.Game.Platform.GamePlugin", typeof(GamePlugin))]
     [InlineData("GamePlugin", typeof(GamePlugin))]
     [InlineData("System.String", typeof(string))]
     [InlineData("PacketTiles.Game.Tests.Foundation.GameUtilsTypesTests", typeof(GameUtilsTypesTests))]

@@ -1,7 +1,7 @@
 using System.Collections;
 using PacketTiles.Runtime;
 using AppDispatcher = PacketTiles.Game.Foundation.MainThreadDispatcher;
-using RedPacketDispatcher = PacketTiles.Game.RedPacket.MainThreadDispatcher;
+using RedPacketDispatcher = PacketTiles.Game.RedPacket.Net.MainThreadDispatcher;
 
 namespace PacketTiles.Game.Tests.Foundation;
 

@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using PacketTiles.Game.Ads;
 using PacketTiles.Game.Config;
+using PacketTiles.Game.Hosting;
 using PacketTiles.Game.Platform.Analytics;
 using PacketTiles.Game.RedPacket;
 using PacketTiles.Game.Tests.Foundation;

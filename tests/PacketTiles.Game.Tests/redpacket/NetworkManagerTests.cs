@@ -13,7 +13,7 @@ using PacketTiles.Game.RedPacket.Net;
 using PacketTiles.Game.Tests.Foundation;
 using PacketTiles.Protocol;
 using PacketTiles.Runtime;
-using RedPacketDispatcher = PacketTiles.Game.RedPacket.MainThreadDispatcher;
+using RedPacketDispatcher = PacketTiles.Game.RedPacket.Net.MainThreadDispatcher;
 
 namespace PacketTiles.Game.Tests.RedPacket;
 

@@ -21,7 +21,7 @@ public sealed class RedPacketRig : IAsyncDisposable
     {
         Server = server;
         Run = new TestRun(language: language, server: runOnServer ? RunAddresses.OnServer(server.BaseUrl) : null);
-        _ = PacketTiles.Game.RedPacket.MainThreadDispatcher.Instance;
+        _ = PacketTiles.Game.RedPacket.Net.MainThreadDispatcher.Instance;
         RedPacketLayer.Build();
         Run.Step();
     }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using PacketTiles.Game.Hosting;
 using PacketTiles.Game.Toolkit;
 using PacketTiles.Runtime;
 

@@ -1,6 +1,7 @@
 using System.Text;
 using PacketTiles.Game.Config;
 using PacketTiles.Game.Foundation;
+using PacketTiles.Game.Platform;
 using PacketTiles.Game.Tests.Foundation;
 using PacketTiles.Game.Tracking;
 

@@ -4,6 +4,7 @@ using System.Net.Sockets;
 using System.Text;
 using PacketTiles.Game.Config;
 using PacketTiles.Game.Foundation;
+using PacketTiles.Game.Platform;
 using PacketTiles.Game.Tests.Foundation;
 using PacketTiles.Game.Tracking;
 using PacketTiles.Protocol;

@@ -1,5 +1,6 @@
 using PacketTiles.Game.Config;
 using PacketTiles.Game.Foundation;
+using PacketTiles.Game.Platform;
 using PacketTiles.Game.Platform.Analytics;
 using PacketTiles.Game.Tests.Foundation;
 using PacketTiles.Game.Tracking;

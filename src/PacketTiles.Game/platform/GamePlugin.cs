@@ -1,4 +1,6 @@
-namespace PacketTiles.Game.Foundation;
+using PacketTiles.Game.Foundation;
+
+namespace PacketTiles.Game.Platform;
 
 /// <summary>Platform shim for the screen size and the store prompts; this platform shows no prompt, the update plug-in stand-in keeps it.</summary>
 public class GamePlugin
@@ -12,5 +14,5 @@ public class GamePlugin
     }
 
     public void showUpdatePrompt(bool forceUpdate, string title, string desc, string updateURL) =>
-        Platform.UpdatePlugIn.showUpdatePrompt(forceUpdate, title, desc, updateURL);
+        UpdatePlugIn.showUpdatePrompt(forceUpdate, title, desc, updateURL);
 }

@@ -1,7 +1,7 @@
 using System.Collections;
 using PacketTiles.Game.Foundation;
 
-namespace PacketTiles.Game.RedPacket;
+namespace PacketTiles.Game.RedPacket.Net;
 
 /// <summary>The red-packet layer's dispatcher: reward-server replies reach the main loop through it.</summary>
 public sealed class MainThreadDispatcher : GuardedSingletonComponent<MainThreadDispatcher>, IPendingWork

@@ -1,10 +1,12 @@
 using Microsoft.Extensions.Time.Testing;
 using PacketTiles.Game.Foundation;
+using PacketTiles.Game.Hosting;
+using PacketTiles.Game.Tests.Toolkit;
 using PacketTiles.Game.Toolkit;
 using PacketTiles.Runtime;
 using PacketTiles.Server;
 
-namespace PacketTiles.Game.Tests.Toolkit;
+namespace PacketTiles.Game.Tests.Hosting;
 
 /// <summary>The toolkit's services as the start-up makes them: against the game's own server, and offline.</summary>
 public sealed class ToolkitServicesTests

@@ -2,9 +2,10 @@ using System.Numerics;
 using PacketTiles.Game.Config;
 using PacketTiles.Game.Foundation;
 using PacketTiles.Game.Screens;
+using PacketTiles.Game.Toolkit;
 using PacketTiles.Runtime;
 
-namespace PacketTiles.Game.Toolkit;
+namespace PacketTiles.Game.Hosting;
 
 /// <summary>
 /// The toolkit's run-long services: the core manager, with its toast panel in a canvas of its own, and the

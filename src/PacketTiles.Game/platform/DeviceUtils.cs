@@ -1,6 +1,6 @@
-using PacketTiles.Game.Platform;
+using PacketTiles.Game.Foundation;
 
-namespace PacketTiles.Game.Foundation;
+namespace PacketTiles.Game.Platform;
 
 /// <summary>Device identifiers for the tracking and report code.</summary>
 public static class DeviceUtils

@@ -1,6 +1,6 @@
 using PacketTiles.Runtime;
 
-namespace PacketTiles.Game.Platform;
+namespace PacketTiles.Game.Foundation;
 
 /// <summary>
 /// Delivers a stand-in's reports one at a time, in order, on a worker thread of the pool, as a phone's SDKs and

@@ -1,13 +1,14 @@
 using System.Globalization;
 using PacketTiles.Game.Ads;
 using PacketTiles.Game.Board;
+using PacketTiles.Game.Config;
 using PacketTiles.Game.Foundation;
 using PacketTiles.Game.RedPacket;
 using PacketTiles.Game.Tracking;
 using PacketTiles.Protocol.Config;
 using PacketTiles.Runtime;
 
-namespace PacketTiles.Game.Config;
+namespace PacketTiles.Game.Hosting;
 
 /// <summary>
 /// Starts everything outside the board: the trackers, the foreground listener, the stored splash and the
