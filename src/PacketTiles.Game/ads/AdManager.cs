@@ -94,9 +94,11 @@ public sealed class AdManager : SingletonComponent<AdManager>
         CountRequest("RewardShowCount");
     }
 
+    #pragma warning disable IDE1006 // the game's own names, kept as they are spelled
     void doPreloadInterstitial() => adAdapterInstance!.preloadInterstitialAd(1080, 1920, true, new AdLoadListener());
 
     void doPreloadReward() => adAdapterInstance!.preloadRewardVideoAd(true, new AdLoadListener());
+    #pragma warning restore IDE1006
 
     void PreloadBoth()
     {

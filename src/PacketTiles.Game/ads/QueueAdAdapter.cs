@@ -9,10 +9,12 @@ namespace PacketTiles.Game.Ads;
 public sealed class QueueAdAdapter(AdAdapterClasses classes) : IAdAdapter
 {
     readonly Dictionary<string, IAdAdapter> _adAdapters = new(StringComparer.Ordinal);
+    #pragma warning disable IDE1006 // the game's own names, kept as they are spelled
     List<AdPlacementConfig> rewardConfigs = new();
     List<AdPlacementConfig> interstitialConfigs = new();
     int currentRewardLoadIndex;
     int currentInterstitialLoadIndex;
+    #pragma warning restore IDE1006
 
     public QueueAdAdapter() : this(AdAdapterClasses.Game) { }
 

@@ -6,7 +6,9 @@ namespace PacketTiles.Game.Ads;
 /// <summary>Registers the foreground listener with the application class when it starts; the start-up wiring sets the listener first.</summary>
 public sealed class ReenterAd : SingletonComponent<ReenterAd>
 {
+    #pragma warning disable IDE1006 // the game's own names, kept as they are spelled
     ApplicationStateListener? stateListener;
+    #pragma warning restore IDE1006
 
     public ApplicationStateListener? StateListener
     {

@@ -12,7 +12,9 @@ namespace PacketTiles.Game.Ads;
 /// </summary>
 public sealed class TopOnNativePlugin
 {
+    #pragma warning disable IDE1006 // the game's own names, kept as they are spelled
     readonly NativeAdPlugIn nativeInstance = NativeAdPlugIn.getInstance();
+    #pragma warning restore IDE1006
 
     /// <summary>The plug-in's last load result.</summary>
     public bool isADReady;

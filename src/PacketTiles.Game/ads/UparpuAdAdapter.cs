@@ -28,7 +28,9 @@ public sealed class UparpuAdAdapter : IAdAdapter
     volatile string _lastInterstitialPosition = "";
     // the banner is placed from the main loop and from the SDK's thread (its load report)
     readonly Lock _bannerGate = new();
+    #pragma warning disable IDE1006 // the game's own names, kept as they are spelled
     bool firstShowBanner = true;
+    #pragma warning restore IDE1006
 
     public bool initialized { get => _initialized; set => _initialized = value; }
     public bool bannerLoaded { get => _bannerLoaded; set => _bannerLoaded = value; }

@@ -13,7 +13,9 @@ public abstract class UparpuLoadCallback(UparpuAdAdapter adAdapter)
     protected readonly UparpuAdAdapter _adAdapter = adAdapter;
     readonly Lock _busyGate = new();
     bool _isBusy;
+    #pragma warning disable IDE1006 // the game's own names, kept as they are spelled
     long startBusyTime;
+    #pragma warning restore IDE1006
     bool _toldNoTimeout;
 
     public bool isBusy

@@ -19,6 +19,7 @@ public sealed class ConfigManager<T> where T : class, IGameConfig, new()
     const float RemoteRetrySeconds = 1f;
 
     /// <summary>The chosen variant; null until one is chosen.</summary>
+    #pragma warning disable IDE1006 // the game's own names, kept as they are spelled
     T? config;
     GameConfigGroup<T>? _configGroup;
     /// <summary>The server address: <c>{0}</c> the version, <c>{1}</c> the time in milliseconds.</summary>
@@ -29,6 +30,7 @@ public sealed class ConfigManager<T> where T : class, IGameConfig, new()
     Component? host;
     // changed only in Init, so a plain delegate serves
     Action<T>? onRemoteConfigLoadedEvent;
+    #pragma warning restore IDE1006
 
     /// <summary>The run's loader (the registry's when it holds one): a new run makes its own attempt and has its own listeners.</summary>
     public static ConfigManager<T> Instance =>
@@ -106,7 +108,9 @@ public sealed class ConfigManager<T> where T : class, IGameConfig, new()
         }
     }
 
+    #pragma warning disable IDE1006 // the game's own names, kept as they are spelled
     IEnumerator loadConfig(bool readLocal)
+    #pragma warning restore IDE1006
     {
         var readLocalText = readLocal ? "True" : "False";
         Log.Info("Load Config. ReadLocal=" + readLocalText);
@@ -189,7 +193,9 @@ public sealed class ConfigManager<T> where T : class, IGameConfig, new()
         yield return null;
     }
 
+    #pragma warning disable IDE1006 // the game's own names, kept as they are spelled
     ConfigRequest loadRemoteConfig()
+    #pragma warning restore IDE1006
     {
         // an offline run asks nobody
         if (remoteURL.Length == 0) return ConfigRequest.Failed("no configuration server");
@@ -206,9 +212,11 @@ public sealed class ConfigManager<T> where T : class, IGameConfig, new()
         return ConfigRequest.Get(url, RequestTimeout);
     }
 
+    #pragma warning disable IDE1006 // the game's own names, kept as they are spelled
     static string loadLocalGameConfig() => Resources.LoadText(LocalConfigPath) ?? "";
 
     void onFail() => CallEach(onConfigFailedEvent, listener => listener());
+    #pragma warning restore IDE1006
 
     // each listener on its own: one that throws is logged and neither stops the others nor the load
     static void CallEach<TListener>(TListener? listeners, Action<TListener> call) where TListener : Delegate

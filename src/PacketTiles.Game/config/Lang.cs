@@ -14,7 +14,9 @@ public class Lang
 
     static volatile Lang? _instance;
 
+    #pragma warning disable IDE1006 // the game's own names, kept as they are spelled
     readonly Dictionary<string, string> localizedText = new(StringComparer.Ordinal);
+    #pragma warning restore IDE1006
     readonly LangNames _langNames;
     readonly string _language;
 

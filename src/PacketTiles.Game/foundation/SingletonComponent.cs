@@ -8,7 +8,9 @@ namespace PacketTiles.Game.Foundation;
 /// </summary>
 public abstract class SingletonComponent<T> : Component where T : SingletonComponent<T>, new()
 {
+    #pragma warning disable IDE1006 // the game's own names, kept as they are spelled
     static T? instance
+    #pragma warning restore IDE1006
     {
         get => RunSlot<T>.Current.Value;
         set => RunSlot<T>.Current.Value = value;

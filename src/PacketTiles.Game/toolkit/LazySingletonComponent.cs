@@ -6,7 +6,9 @@ namespace PacketTiles.Game.Toolkit;
 /// <summary>The registry's when it holds one; else found among live objects, else made on first use on a holder named "[@Name]"; not persistent.</summary>
 public abstract class LazySingletonComponent<T> : Component where T : LazySingletonComponent<T>, new()
 {
+    #pragma warning disable IDE1006 // the game's own names, kept as they are spelled
     static T? _instance
+    #pragma warning restore IDE1006
     {
         get => RunSlot<T>.Current.Value;
         set => RunSlot<T>.Current.Value = value;

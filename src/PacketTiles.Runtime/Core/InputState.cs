@@ -43,7 +43,7 @@ public sealed class InputState
     public Vector2 pointerPosition { get; private set; }
 
     /// <summary>The pointer of this frame as the backend gave it, top-left logical pixels.</summary>
-    internal Vector2 pointerScreenPoint => _lastPoint;
+    internal Vector2 PointerScreenPoint => _lastPoint;
 
     public bool GetKeyDown(Key key) => Reaches(key) && _frame.KeysPressed.Contains(key);
     public bool GetKeyRepeated(Key key) => Reaches(key) && (_frame.KeysPressed.Contains(key) || _frame.KeysRepeated.Contains(key));

@@ -147,7 +147,7 @@ public sealed class UiSystem
     internal void HandlePointer(InputState input)
     {
         // the backend's top-left point, as the hit list is: flipping back with the last frame's height would miss after a resize
-        var screenPoint = input.pointerScreenPoint;
+        var screenPoint = input.PointerScreenPoint;
         var top = TopmostAt(screenPoint);
         if (top != _hovered)
         {

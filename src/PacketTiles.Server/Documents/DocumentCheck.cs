@@ -78,13 +78,13 @@ internal static class DocumentCheck
     /// </summary>
     private static string? Addresses(string at, string[] addresses)
     {
-        const string Base = DocumentStore.BasePlaceholder;
+        const string placeholder = DocumentStore.BasePlaceholder;
         foreach (var address in addresses)
         {
-            var rest = address.StartsWith(Base, StringComparison.Ordinal) ? address[Base.Length..] : null;
-            if (rest is null || (rest.Length > 0 && rest[0] != '/') || rest.Contains(Base, StringComparison.Ordinal))
+            var rest = address.StartsWith(placeholder, StringComparison.Ordinal) ? address[placeholder.Length..] : null;
+            if (rest is null || (rest.Length > 0 && rest[0] != '/') || rest.Contains(placeholder, StringComparison.Ordinal))
             {
-                return $"{at} must hold addresses that start with {Base} followed by a path, and hold it nowhere else (found \"{address}\")";
+                return $"{at} must hold addresses that start with {placeholder} followed by a path, and hold it nowhere else (found \"{address}\")";
             }
         }
         return null;

@@ -63,12 +63,12 @@ public sealed class UparpuAdapterTests : IDisposable
     [Fact]
     public void The_busy_flag_set_and_cleared_at_once_from_two_threads_is_never_left_set_without_its_start_time()
     {
-        const int Rounds = 100_000;
+        const int rounds = 100_000;
         var busy = _ads.Adapter(AdRun.Uparpu()).rewardCallback;
         using var together = new Barrier(2);
         var sdk = new Thread(() =>
         {
-            for (var i = 0; i < Rounds; i++)
+            for (var i = 0; i < rounds; i++)
             {
                 together.SignalAndWait();
                 busy.isBusy = false;
@@ -77,7 +77,7 @@ public sealed class UparpuAdapterTests : IDisposable
         });
         sdk.Start();
         var leftWithoutStart = 0;
-        for (var i = 0; i < Rounds; i++)
+        for (var i = 0; i < rounds; i++)
         {
             busy.isBusy = i % 2 == 0;
             together.SignalAndWait();

@@ -46,7 +46,7 @@ public class FramePresentTests
     public void A_change_of_the_window_or_a_frame_the_backend_asks_for_presents_a_frame_that_draws_nothing_new(string change)
     {
         var (scene, _, _) = Still();
-        using var _scene = scene;
+        using var owned = scene;
         scene.Step(5);
 
         switch (change)
@@ -67,7 +67,7 @@ public class FramePresentTests
     public void A_still_screen_is_presented_again_about_once_a_second()
     {
         var (scene, _, _) = Still();
-        using var _scene = scene;
+        using var owned = scene;
 
         // 1/60 s frames: the second second starts at the 61st frame
         scene.Step(150);
