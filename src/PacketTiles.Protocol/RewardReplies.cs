@@ -58,3 +58,29 @@ public sealed class CashRecordReply
     public int cashNum;
     public string createTime = "";
 }
+
+/// <summary>
+/// "cash/orders/v2": the player's balance and newest orders, newest first, at most <see cref="MostOrders"/> of
+/// the <c>total</c> the player has.
+/// </summary>
+public sealed class CashOrdersReply
+{
+    public const int MostOrders = 20;
+
+    public decimal sumCash;
+    public List<CashOrder> orders = [];
+    public int total;
+}
+
+/// <summary>
+/// One order of "cash/orders/v2": its uuid, amount in yuan, creation time in milliseconds since 1970 UTC, its
+/// <see cref="CashOrderStatus"/> and whether an approved order has been paid.
+/// </summary>
+public sealed class CashOrder
+{
+    public string uuid = "";
+    public decimal cashNum;
+    public long createTime;
+    public string status = "";
+    public bool paid;
+}

@@ -20,7 +20,7 @@ public sealed class LookAdRequest
     public int currentPassedID = -1;
 }
 
-/// <summary>The body "{}" of "cash/v2", "turntable/trigger/v2" and "cash/record/v2".</summary>
+/// <summary>The body "{}" of "cash/v2", "turntable/trigger/v2", "cash/record/v2" and "cash/orders/v2".</summary>
 public sealed class EmptyRequest;
 
 /// <summary>"game/pass/v2".</summary>

@@ -17,7 +17,10 @@ public static class RewardRoutes
     public const string CashTrigger = "cash/trigger/v2";
     public const string CashRecord = "cash/record/v2";
 
-    public static readonly IReadOnlyList<string> All = [Login, LookAd, Cash, GamePass, TurnTableTrigger, CashTrigger, CashRecord];
+    /// <summary>The player's latest orders with their states, and the balance.</summary>
+    public const string CashOrders = "cash/orders/v2";
+
+    public static readonly IReadOnlyList<string> All = [Login, LookAd, Cash, GamePass, TurnTableTrigger, CashTrigger, CashRecord, CashOrders];
 
     /// <summary>The request address: the base URL, "/", the route.</summary>
     public static string Address(string baseUrl, string route) => baseUrl + "/" + route;

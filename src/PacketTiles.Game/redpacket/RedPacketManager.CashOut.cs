@@ -69,6 +69,7 @@ public sealed partial class RedPacketManager
     {
         if (BubbleManager.Instance is { } bubble && !bubble.IsShowing(NetworkFailureTip)) bubble.ShowTips(NetworkFailureTip);
         isHaveSub = false;
+        ShowOrdersNotLoaded();
     }
 
     /// <summary>
@@ -91,16 +92,4 @@ public sealed partial class RedPacketManager
         if (SubInfo.activeSelf) PopOut(SubInfo, SubInfo);
         if (cashRecord.activeSelf) CloseCashRecord();
     }
-
-    /// <summary>Shows the latest order; the amount line is the cash-out amount now in force.</summary>
-    public void OpenCashRecord()
-    {
-        if (lastCashRecord == null) return;
-        ObjShowAnim(cashRecord, true);
-        recordID.text = "订单号:" + lastCashRecord.cashID;
-        recordDate.text = "日期:" + lastCashRecord.cashDate;
-        recordCashNum.text = "金额:" + canGetCashLimit + "元";
-    }
-
-    public void CloseCashRecord() => PopOut(cashRecord, cashRecord);
 }

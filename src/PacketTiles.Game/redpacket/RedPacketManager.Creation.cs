@@ -50,6 +50,8 @@ public sealed partial class RedPacketManager
         closeCashRecordButton.onClick.AddListener(CloseCashRecord);
         closeCashTipsButton.onClick.AddListener(CloseCashTips);
         haveOpenGetCashButton.onClick.AddListener(OpenCashTips);
+        recordPreviousButton.onClick.AddListener(ShowPreviousOrders);
+        recordNextButton.onClick.AddListener(ShowNextOrders);
     }
 
     static Sequence BuildShake(Transform icon)

@@ -67,9 +67,18 @@ public sealed partial class RedPacketManager : Component, IPendingWork
     public Text idText = null!;
     public GameObject cashRecord = null!;
     public Button closeCashRecordButton = null!;
-    public Text recordID = null!;
-    public Text recordDate = null!;
-    public Text recordCashNum = null!;
+    /// <summary>The rows of one page of orders.</summary>
+    public CashOrderSlot[] recordRows = [];
+    /// <summary>Loading, no orders, or not loaded: shown in place of the rows.</summary>
+    public Text recordStatus = null!;
+    /// <summary>Says that only the newest orders are listed, when the player has more.</summary>
+    public Text recordNewest = null!;
+    public GameObject recordPager = null!;
+    public Text recordPage = null!;
+    public Button recordPreviousButton = null!;
+    public Button recordNextButton = null!;
+    /// <summary>The colour of each <see cref="CashOrderState"/>'s text, in its order.</summary>
+    public Color[] orderStateColors = [];
     public Button closeCashTipsButton = null!;
     public GameObject getADIcon = null!;
     public Sequence? haveOneAnim;

@@ -11,12 +11,6 @@ namespace PacketTiles.Game.RedPacket;
 
 public sealed partial class RedPacketManager
 {
-    /// <summary>Order dates are written in UTC+8, whatever the device's time zone.</summary>
-    static readonly DateTime OrderEpoch = new(1970, 1, 1, 8, 0, 0, DateTimeKind.Unspecified);
-
-    static readonly long EarliestOrderMillis = -(OrderEpoch - DateTime.MinValue).Ticks / TimeSpan.TicksPerMillisecond;
-    static readonly long LatestOrderMillis = (DateTime.MaxValue - OrderEpoch).Ticks / TimeSpan.TicksPerMillisecond;
-
     /// <summary>Whether a reply waits for the step; a script's settle waits until every one has been applied.</summary>
     public bool HasPendingWork => isInit && NetworkManager.HasBufferedMessage();
 
@@ -38,6 +32,7 @@ public sealed partial class RedPacketManager
         {
             // whatever the server sends, the game goes on: the reply is dropped and the next one is handled
             Log.Error("Reply to " + message.Type + " is not valid JSON, dropped: " + NetworkText.Bounded(e.Message));
+            if (message.Type == RewardRoutes.CashOrders) ShowOrdersNotLoaded();
         }
     }
 
@@ -65,6 +60,9 @@ public sealed partial class RedPacketManager
                 break;
             case RewardRoutes.CashRecord:
                 OnCashRecord(GCBase.Read<GCCashRecord>(text));
+                break;
+            case RewardRoutes.CashOrders:
+                OnCashOrders(GCBase.Read<GCCashOrders>(text));
                 break;
         }
     }
@@ -111,21 +109,16 @@ public sealed partial class RedPacketManager
         return uuid[..Math.Min(8, uuid.Length)] + playerId.ToString(CultureInfo.InvariantCulture);
     }
 
-    /// <summary>The order's creation time (milliseconds since 1970 UTC) in UTC+8, written as the language's date and time; empty when it is no such time.</summary>
+    /// <summary>The order's creation time (decimal milliseconds since 1970 UTC) as the player reads it; empty when it is no such time.</summary>
     static string OrderDate(string? createTime)
     {
-        if (!long.TryParse(createTime, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var millis) ||
-            millis < EarliestOrderMillis || millis > LatestOrderMillis)
-        {
+        var date = long.TryParse(createTime, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var millis) ? OrderDate(millis) : "";
+        if (date.Length == 0)
             Log.Warning("Cash record without a valid creation time: " + (createTime is null ? "none" : NetworkText.Bounded(createTime)));
-            return "";
-        }
-        var date = OrderEpoch.AddMilliseconds(millis);
-        // short date, blank, long time: a Chinese phone writes 1970/1/1 8:00:00 (ICU's zh-CN would pad the hour)
-        return AppConfig.Instance.lang == "cn"
-            ? date.ToString("yyyy/M/d H:mm:ss", CultureInfo.InvariantCulture)
-            : date.ToString("G", CultureInfo.GetCultureInfo("en-US"));
+        return date;
     }
+
+    static string OrderDate(long millis) => OrderTime.Text(millis, Lang.Instance.Language, GameRun.Current.Clock.LocalTimeZone);
 
     // a handler or listener that throws must not stop the step, nor the game
     static void Guarded(Action call)

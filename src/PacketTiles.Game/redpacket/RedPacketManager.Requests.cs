@@ -81,4 +81,6 @@ public sealed partial class RedPacketManager
     }
 
     public sealed class CGCashRecord() : CGBase(RewardRoutes.CashRecord);
+
+    public sealed class CGCashOrders() : CGBase(RewardRoutes.CashOrders);
 }

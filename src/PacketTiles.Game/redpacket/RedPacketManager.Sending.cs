@@ -22,6 +22,9 @@ public sealed partial class RedPacketManager
 
     public void RequestCashRecord() => new CGCashRecord().SendMessage(RequestTimeout);
 
+    /// <summary>Asks for the player's orders and balance, shown by the cash record.</summary>
+    public void RequestCashOrders() => new CGCashOrders().SendMessage(RequestTimeout);
+
     /// <summary>Makes <paramref name="action"/> the handler of the route's replies, in place of an earlier one.</summary>
     public void AddListener(string msgPath, Action<GCBase> action) => msgHandleDic[msgPath] = action;
 

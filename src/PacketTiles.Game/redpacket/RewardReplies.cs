@@ -51,3 +51,21 @@ public sealed class GCCashRecord : GCBase
     public int cashNum;
     public string createTime = "";
 }
+
+/// <summary>The balance and the newest orders, newest first; <c>total</c> counts all the player's orders.</summary>
+public sealed class GCCashOrders : GCBase
+{
+    public float sumCash;
+    public List<GCCashOrder>? orders = [];
+    public int total;
+}
+
+/// <summary>One order: its id, amount in yuan, creation time (milliseconds since 1970 UTC), review status and paid mark.</summary>
+public sealed class GCCashOrder
+{
+    public string uuid = "";
+    public float cashNum;
+    public long createTime;
+    public string status = "";
+    public bool paid;
+}

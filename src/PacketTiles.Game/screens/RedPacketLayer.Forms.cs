@@ -69,25 +69,6 @@ public static partial class RedPacketLayer
         };
     }
 
-    static Action<RedPacketManager> BuildCashRecord(Transform root)
-    {
-        var panel = PanelNode("cashRecord", root, Vector2.Zero, new Vector2(800, 640));
-        var card = FormCard(panel.transform, "Card", panel.transform.size, "提现记录");
-        var id = RecordLine(card, "recordID", 110);
-        var date = RecordLine(card, "recordDate", 10);
-        var amount = RecordLine(card, "recordCashNum", -90);
-        var close = CloseButton(card, new Vector2(340, 260), Muted);
-        return m =>
-        {
-            m.cashRecord = panel;
-            m.recordID = id;
-            m.recordDate = date;
-            m.recordCashNum = amount;
-            m.closeCashRecordButton = close;
-            CloseOnEscape(panel, m.CloseCashRecord);
-        };
-    }
-
     // a rounded white card with its title near the top edge
     static Transform FormCard(Transform panel, string name, Vector2 size, string title)
     {
@@ -95,9 +76,6 @@ public static partial class RedPacketLayer
         UiBuilder.Label("Title", card, new Vector2(0, size.Y / 2 - 90), new Vector2(size.X - 200, 90), title, 60, Envelope);
         return card;
     }
-
-    static Text RecordLine(Transform card, string name, float y) =>
-        UiBuilder.Label(name, card, new Vector2(0, y), new Vector2(680, 70), "", 42, CardText, TextAnchor.MiddleLeft);
 
     static InputField FormField(Transform card, string name, float y, string label, string hint, ContentType type, int limit)
     {

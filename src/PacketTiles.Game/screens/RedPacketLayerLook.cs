@@ -16,5 +16,13 @@ public static class RedPacketLayerLook
     public static readonly Color Dim = new(0f, 0f, 0f, 0.6f);
     public static readonly Color Toast = new(0.12f, 0.12f, 0.12f, 0.85f);
 
+    // the states of a cash-out order, each dark enough to read on a field (contrast above 4.5:1)
+    public static readonly Color OrderPending = Color.FromBytes(0x97, 0x5A, 0x16);
+    public static readonly Color OrderApproved = Color.FromBytes(0x2C, 0x52, 0x82);
+    public static readonly Color OrderPaid = Color.FromBytes(0x27, 0x67, 0x49);
+    public static readonly Color OrderRejected = EnvelopeFlap;
+    // the small grey lines of the record: order numbers and notes, darker than Muted to read at their size (4.8:1)
+    public static readonly Color RecordDetail = Color.FromBytes(0x6B, 0x6B, 0x6B);
+
     public const float CardRadius = 48f;
 }

@@ -29,15 +29,30 @@ internal sealed class CashOrderRow
 }
 
 /// <summary>
+/// One row of a player's order page: the balance and the number of orders on every row, then one order, or none
+/// (nulls) when the player has no order.
+/// </summary>
+internal sealed class OrderPageRow
+{
+    public long BalanceFen { get; set; }
+    public long Total { get; set; }
+    public string? Uuid { get; set; }
+    public long? AmountFen { get; set; }
+    public long? CreatedMs { get; set; }
+    public string? Status { get; set; }
+    public long? PaidMs { get; set; }
+}
+
+/// <summary>
 /// Cash-out orders: checks, the move of the amount out of the balance, the latest order. The device id is all
 /// that names a player, so the first accepted order binds its payee to the player: a later form for another payee
 /// is refused and counted, until an operator lifts the binding.
 /// </summary>
 internal static class CashOuts
 {
-    public const string PendingReview = "pending review";
-    public const string Approved = "approved";
-    public const string Rejected = "rejected";
+    public const string PendingReview = CashOrderStatus.PendingReview;
+    public const string Approved = CashOrderStatus.Approved;
+    public const string Rejected = CashOrderStatus.Rejected;
 
     /// <summary>The form check; null when the form is acceptable. Stricter than the game's: the phone is 11 digits.</summary>
     public static string? CheckForm(string? name, string? account, string? phone)
@@ -115,4 +130,16 @@ internal static class CashOuts
         uow.QueryFirstOrDefaultAsync<CashOrderRow>(
             "SELECT uuid AS Uuid, amount_fen AS AmountFen, created_ms AS CreatedMs FROM cash_orders WHERE player_id = @playerId ORDER BY created_ms DESC, uuid LIMIT 1",
             new { playerId });
+
+    // one statement, so the balance, the count and the orders are of one moment: a refund moves both together
+    private const string PageSql =
+        "SELECT p.balance_fen AS BalanceFen, (SELECT COUNT(*) FROM cash_orders c WHERE c.player_id = p.id) AS Total,"
+        + " o.uuid AS Uuid, o.amount_fen AS AmountFen, o.created_ms AS CreatedMs, o.status AS Status, o.paid_ms AS PaidMs"
+        + " FROM players p LEFT JOIN (SELECT uuid, amount_fen, created_ms, status, paid_ms FROM cash_orders WHERE player_id = @playerId"
+        + " ORDER BY created_ms DESC, uuid LIMIT @limit) o ON 1 = 1"
+        + " WHERE p.id = @playerId ORDER BY o.created_ms DESC, o.uuid";
+
+    /// <summary>The player's balance and newest <paramref name="limit"/> orders, newest first.</summary>
+    public static ValueTask<IReadOnlyList<OrderPageRow>> Page(UnitOfWork uow, long playerId, int limit) =>
+        uow.QueryAsync<OrderPageRow>(PageSql, new { playerId, limit });
 }

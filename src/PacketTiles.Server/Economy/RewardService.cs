@@ -88,6 +88,25 @@ internal sealed class RewardService(IStore store, PacketDraw draw, PersonalDataP
             async (uow, player, _) => Answer(CashRecord(await CashOuts.Latest(uow, player.Id))),
             async uow => CashRecord(await CashOuts.Latest(uow, (await Players.Ensure(uow, key)).Id)), ct);
 
+    public Task<CashOrdersReply> CashOrdersAsync(PlayerKey key, CancellationToken ct) =>
+        ReadElseWriteAsync(key,
+            async (uow, player, _) => Answer(CashOrders(await CashOuts.Page(uow, player.Id, CashOrdersReply.MostOrders))),
+            async uow => CashOrders(await CashOuts.Page(uow, (await Players.Ensure(uow, key)).Id, CashOrdersReply.MostOrders)), ct);
+
+    private static CashOrdersReply CashOrders(IReadOnlyList<OrderPageRow> page) => new()
+    {
+        sumCash = Money.Yuan(page[0].BalanceFen),
+        orders = page.Where(row => row.Uuid is not null).Select(row => new CashOrder
+        {
+            uuid = row.Uuid!,
+            cashNum = Money.Yuan(row.AmountFen!.Value),
+            createTime = row.CreatedMs!.Value,
+            status = row.Status!,
+            paid = row.PaidMs is not null,
+        }).ToList(),
+        total = checked((int)page[0].Total),
+    };
+
     private static TurnTableTriggerReply Turntable(PlayerRow player) =>
         new() { surplusTurntableNum = 0, sumCash = Money.Yuan(player.BalanceFen) };
 

@@ -23,6 +23,7 @@ internal static class RewardEndpoints
         group.MapPost("/" + RewardRoutes.TurnTableTrigger, Turntable);
         group.MapPost("/" + RewardRoutes.CashTrigger, CashOut);
         group.MapPost("/" + RewardRoutes.CashRecord, CashRecord);
+        group.MapPost("/" + RewardRoutes.CashOrders, CashOrders);
         return app;
     }
 
@@ -53,6 +54,10 @@ internal static class RewardEndpoints
     private static Task<Results<JsonHttpResult<CashRecordReply>, NoContent, ProblemHttpResult>> CashRecord(
         HttpContext http, RewardService rewards, IOptions<LimitsOptions> limits, CancellationToken ct) =>
         AnswerOrNothing<EmptyRequest, CashRecordReply>(http, limits, request => rewards.CashRecordAsync(request.Key, ct), ct);
+
+    private static Task<Results<JsonHttpResult<CashOrdersReply>, ProblemHttpResult>> CashOrders(
+        HttpContext http, RewardService rewards, IOptions<LimitsOptions> limits, CancellationToken ct) =>
+        Answer<EmptyRequest, CashOrdersReply>(http, limits, request => rewards.CashOrdersAsync(request.Key, ct), ct);
 
     // every route reads its request the same way; a refused request is answered with why
     private static async Task<Results<JsonHttpResult<TReply>, ProblemHttpResult>> Answer<TRequest, TReply>(

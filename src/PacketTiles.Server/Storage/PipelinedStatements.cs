@@ -17,8 +17,8 @@ internal sealed class PipelinedStatements(NpgsqlConnection connection) : Stateme
 
     public override bool Interleaves => true;
 
-    public override ValueTask<T?> FirstAsync<T>(string sql, object? args, bool single) where T : default =>
-        Add(new Query<T>(sql, args, single)).Result;
+    protected override ValueTask<T> ReadAsync<T>(string sql, object? args, Func<DbDataReader, T> read) =>
+        Add(new Query<T>(sql, args, read)).Result;
 
     public override ValueTask<int> ExecuteAsync(string sql, object? args) => Add(new Count(sql, args)).Result;
 
@@ -129,15 +129,15 @@ internal sealed class PipelinedStatements(NpgsqlConnection connection) : Stateme
             _core.OnCompleted(continuation, state, token, flags);
     }
 
-    private sealed class Query<T>(string sql, object? args, bool single) : Pending<T?>(sql, args)
+    private sealed class Query<T>(string sql, object? args, Func<DbDataReader, T> read) : Pending<T>(sql, args)
     {
-        private T? _row;
+        private T _result = default!;
 
         public override bool ReturnsRows => true;
 
-        public override void Read(DbDataReader reader) => _row = Rows.First<T>(reader, single);
+        public override void Read(DbDataReader reader) => _result = read(reader);
 
-        public override void Complete() => SetResult(_row);
+        public override void Complete() => SetResult(_result);
     }
 
     private sealed class Count(string sql, object? args) : Pending<int>(sql, args)

@@ -21,6 +21,19 @@ internal static class Rows
         return row;
     }
 
+    /// <summary>Every row, in the result's order.</summary>
+    public static IReadOnlyList<T> All<T>(DbDataReader reader)
+    {
+        var rows = new List<T>();
+        Func<DbDataReader, object>? parse = null;
+        while (reader.Read())
+        {
+            parse ??= reader.GetRowParser(typeof(T));
+            rows.Add(As<T>(parse(reader))!);
+        }
+        return rows;
+    }
+
     /// <summary>A mapped value as <typeparamref name="T"/>; a single column of another number type is converted.</summary>
     private static T? As<T>(object? value) => value switch
     {

@@ -14,10 +14,10 @@ internal sealed class SqliteStatements(SqliteConnection connection) : StatementR
 
     public override bool Interleaves => false;
 
-    public override ValueTask<T?> FirstAsync<T>(string sql, object? args, bool single) where T : default
+    protected override ValueTask<T> ReadAsync<T>(string sql, object? args, Func<DbDataReader, T> read)
     {
         using var reader = Prepare(sql, args).ExecuteReader();
-        return ValueTask.FromResult(Rows.First<T>(reader, single));
+        return ValueTask.FromResult(read(reader));
     }
 
     public override ValueTask<int> ExecuteAsync(string sql, object? args) =>

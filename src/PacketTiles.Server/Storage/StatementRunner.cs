@@ -18,7 +18,14 @@ internal abstract class StatementRunner(DbConnection connection) : IDisposable
     public abstract bool Interleaves { get; }
 
     /// <summary>The first row of the statement's result (or the default when there is none); <paramref name="single"/> demands exactly one row.</summary>
-    public abstract ValueTask<T?> FirstAsync<T>(string sql, object? args, bool single);
+    public ValueTask<T?> FirstAsync<T>(string sql, object? args, bool single) =>
+        ReadAsync(sql, args, reader => Rows.First<T>(reader, single));
+
+    /// <summary>Every row of the statement's result, in its order.</summary>
+    public ValueTask<IReadOnlyList<T>> AllAsync<T>(string sql, object? args) => ReadAsync(sql, args, Rows.All<T>);
+
+    /// <summary>Runs a statement that returns rows and gives what <paramref name="read"/> makes of its result.</summary>
+    protected abstract ValueTask<T> ReadAsync<T>(string sql, object? args, Func<DbDataReader, T> read);
 
     /// <summary>Runs a statement and gives the number of rows it changed.</summary>
     public abstract ValueTask<int> ExecuteAsync(string sql, object? args);

@@ -18,6 +18,10 @@ internal sealed class UnitOfWork(StatementRunner runner, DateTimeOffset now)
     public ValueTask<T?> QueryFirstOrDefaultAsync<T>(string sql, object? args = null) =>
         runner.FirstAsync<T>(sql, args, single: false);
 
+    /// <summary>Every row of the result, in its order.</summary>
+    public ValueTask<IReadOnlyList<T>> QueryAsync<T>(string sql, object? args = null) =>
+        runner.AllAsync<T>(sql, args);
+
     public ValueTask<int> ExecuteAsync(string sql, object? args = null) =>
         runner.ExecuteAsync(sql, args);
 }

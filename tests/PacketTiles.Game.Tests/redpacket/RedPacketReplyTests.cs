@@ -106,28 +106,26 @@ public sealed class RedPacketReplyTests : IAsyncLifetime
         Assert.False(_rig.Red.SubInfo.activeSelf);
     }
 
-    // player 42; the date in UTC+8 as a Chinese game writes it
+    // player 42; the run's own zone is eight hours ahead of UTC, and the date says so
     [Theory]
-    [InlineData("""{"uuid":"abcdefghijkl","cashNum":30,"createTime":"0"}""", "abcdefgh42", "1970/1/1 8:00:00")]
-    [InlineData("""{"uuid":"7f3c","cashNum":30,"createTime":"1714567890123"}""", "7f3c42", "2024/5/1 20:51:30")]
+    [InlineData("""{"uuid":"abcdefghijkl","cashNum":30,"createTime":"0"}""", "abcdefgh42", "1970/1/1 08:00 (UTC+8)")]
+    [InlineData("""{"uuid":"7f3c","cashNum":30,"createTime":"1714567890123"}""", "7f3c42", "2024/5/1 20:51 (UTC+8)")]
     [InlineData("""{"uuid":null,"cashNum":30,"createTime":"soon"}""", "42", "")]
     [InlineData("""{"cashNum":30,"createTime":"99999999999999999999"}""", "42", "")]
+    [InlineData("""{"cashNum":30,"createTime":"253402300799999"}""", "42", "")]
     [InlineData("""{"cashNum":30}""", "42", "")]
-    public void The_cash_record_shows_the_order_number_date_and_the_amount_now_in_force(string reply, string id, string date)
+    public void The_latest_order_gives_the_record_its_number_date_and_amount_and_lets_it_open(string reply, string id, string date)
     {
         Apply(RewardRoutes.Login, """{"id":42}""");
         Assert.False(_rig.Red.cashRecordBtn.activeSelf);
         _rig.Red.OpenCashRecord();
         Assert.False(_rig.Red.cashRecord.activeSelf);
-        _rig.Red.canGetCashLimit = 50;
 
         Apply(RewardRoutes.CashRecord, reply);
         _rig.Red.OpenCashRecord();
 
         Assert.True(_rig.Red.cashRecordBtn.activeSelf);
         Assert.True(_rig.Red.cashRecord.activeSelf);
-        Assert.Equal(("订单号:" + id, "日期:" + date, "金额:50元"),
-            (_rig.Red.recordID.text, _rig.Red.recordDate.text, _rig.Red.recordCashNum.text));
-        Assert.Equal(30, _rig.Red.lastCashRecord!.cashNum);
+        Assert.Equal((id, date, 30), (_rig.Red.lastCashRecord!.cashID, _rig.Red.lastCashRecord.cashDate, _rig.Red.lastCashRecord.cashNum));
     }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using Microsoft.Extensions.Time.Testing;
 using PacketTiles.Game.Board;
@@ -136,6 +135,7 @@ public sealed class RedPacketRoadTests : IAsyncLifetime
                 click {Panels}SubInfo/Card/closeSubInfoButton
                 wait 1
                 click {Panels}haveOpen/Envelope/cashRecordBtn/getCashRecordButton
+                settle
                 wait 1
                 dump
                 """);
@@ -167,9 +167,11 @@ public sealed class RedPacketRoadTests : IAsyncLifetime
             Assert.Equal(1f, PlayerPrefs.GetFloat(playerId + "PlayerMoney"));
 
             Assert.Equal([Panels + "haveOpen", Panels + "cashRecord"], VisiblePanels(dumps[5]).Where(p => p.StartsWith(Panels, StringComparison.Ordinal)));
-            Assert.Equal(("订单号:" + orderId, "金额:30元"), (red.recordID.text, red.recordCashNum.text));
-            // the order's time on the server's clock, in UTC+8
-            Assert.Equal("日期:" + _serverClock.GetUtcNow().AddHours(8).ToString("yyyy/M/d H:mm:ss", CultureInfo.InvariantCulture), red.recordDate.text);
+            // the record lists the one order, waiting for review, dated by the server's clock in the player's zone
+            var row = red.recordRows[0];
+            Assert.Equal(("30元", "审核中", "订单号 " + orderId), (row.amount.text, row.state.text, row.number.text));
+            Assert.Equal(OrderTime.Text(_serverClock.GetUtcNow().ToUnixTimeMilliseconds(), "cn", TimeZoneInfo.Local), row.date.text);
+            Assert.False(red.recordRows[1].row.activeSelf);
         }
 
         // a later grant is due on the server's clock

@@ -31,6 +31,7 @@ public sealed class WireTests : IDisposable
         { RewardRoutes.TurnTableTrigger, "{}" },
         { RewardRoutes.CashTrigger, """{"cashNum":30,"aliPayAccount":"zhang@example.com","phoneNumber":"13812345678","realName":"张三"}""" },
         { RewardRoutes.CashRecord, "{}" },
+        { RewardRoutes.CashOrders, "{}" },
     };
 
     static CGBase ClientRequest(string route) => route switch
@@ -42,6 +43,7 @@ public sealed class WireTests : IDisposable
         RewardRoutes.TurnTableTrigger => new CGTurnTableTrigger(),
         RewardRoutes.CashTrigger => new CGCashTrigger("zhang@example.com", "13812345678", "张三"),
         RewardRoutes.CashRecord => new CGCashRecord(),
+        RewardRoutes.CashOrders => new CGCashOrders(),
         _ => throw new ArgumentException(route),
     };
 
@@ -91,7 +93,7 @@ public sealed class WireTests : IDisposable
     public void The_request_table_covers_every_route() =>
         Assert.Equal(RewardRoutes.All.Order(), Requests.Select(row => (string)row[0]).Order());
 
-    // the game has reply records for these five routes only; it ignores the replies of game/pass/v2 and turntable/trigger/v2
+    // the game has reply records for these six routes only; it ignores the replies of game/pass/v2 and turntable/trigger/v2
     public static TheoryData<object, Func<string, GCBase>> Replies => new()
     {
         { new LoginReply { id = 7, hasRedPacket = true, sumCash = 1.5m, maxPassedID = 3, surplusTurntableNum = 2 }, GCBase.Read<GCLogin> },
@@ -99,6 +101,19 @@ public sealed class WireTests : IDisposable
         { new CashReply { redMoney = 0.3m, sumCash = 1.8m, hasRedPacket = false, isIndulge = true }, GCBase.Read<GCCash> },
         { new CashTriggerReply { isCash = false, surplusCash = 29.99m, uuid = "7f3c", TIP = "余额不足30元" }, GCBase.Read<GCCashTrigger> },
         { new CashRecordReply { uuid = "abcdefghijkl", cashNum = 30, createTime = "1714567890123" }, GCBase.Read<GCCashRecord> },
+        {
+            new CashOrdersReply
+            {
+                sumCash = 31.25m,
+                orders =
+                [
+                    new CashOrder { uuid = "7f3c", cashNum = 30, createTime = 1714567890123, status = CashOrderStatus.Approved, paid = true },
+                    new CashOrder { uuid = "abcdefghijkl", cashNum = 0.5m, createTime = 0, status = CashOrderStatus.Rejected },
+                ],
+                total = 21,
+            },
+            GCBase.Read<GCCashOrders>
+        },
     };
 
     [Theory]

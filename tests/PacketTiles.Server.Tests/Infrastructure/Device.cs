@@ -41,6 +41,8 @@ public sealed class Device(HttpClient http, string udid, string package = "com.m
 
     public Task<Reply> CashRecordAsync() => PostAsync("cash/record/v2", "{}");
 
+    public Task<Reply> CashOrdersAsync() => PostAsync("cash/orders/v2", "{}");
+
     public Task<Reply> CashOutAsync(string name = "张三", string account = "zhangsan@example.com", string phone = "13812345678", float amount = 1) =>
         PostAsync("cash/trigger/v2", JsonSerializer.Serialize(new { cashNum = amount, aliPayAccount = account, phoneNumber = phone, realName = name }));
 }
