@@ -37,7 +37,7 @@ public sealed class FailedSyncTests : IAsyncLifetime
         if (_held)
         {
             _inFlush.Release();
-            _flushMayEnd.Wait();
+            _flushMayEnd.Wait(Bound);
         }
         if (_failing)
         {
@@ -63,16 +63,17 @@ public sealed class FailedSyncTests : IAsyncLifetime
         var read = store.ReadElseWriteAsync("probe", count, _ => throw new InvalidOperationException("the read answers"));
         Assert.False(read.IsCompleted);
         _flushMayEnd.Release();
-        await Assert.ThrowsAsync<StorageUnavailableException>(() => write);
-        await Assert.ThrowsAsync<StorageUnavailableException>(() => read);
+        await Assert.ThrowsAsync<StorageUnavailableException>(() => write.WaitAsync(Bound));
+        await Assert.ThrowsAsync<StorageUnavailableException>(() => read.WaitAsync(Bound));
 
         _held = _failing = false;
         await Assert.ThrowsAsync<StorageUnavailableException>(() => store.WriteAsync("probe", uow =>
         {
             laterRuns++;
             return uow.ExecuteAsync("INSERT INTO probe (x) VALUES (2)");
-        }));
-        await Assert.ThrowsAsync<StorageUnavailableException>(() => store.ReadElseWriteAsync("probe", count, _ => throw new InvalidOperationException("the read answers")));
+        }).WaitAsync(Bound));
+        await Assert.ThrowsAsync<StorageUnavailableException>(() =>
+            store.ReadElseWriteAsync("probe", count, _ => throw new InvalidOperationException("the read answers")).WaitAsync(Bound));
         await Assert.ThrowsAsync<StorageUnavailableException>(() => store.OpenReadAsync());
         Assert.Equal(0, laterRuns);
         Assert.Contains("fdatasync failed", await store.Stopped);

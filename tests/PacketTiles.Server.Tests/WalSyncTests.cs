@@ -116,14 +116,14 @@ public sealed class WalSyncTests : IAsyncLifetime
         // returns while the failing flush runs: it is in the log as well, and no later flush can vouch for it
         var uncovered = Commit();
         _flushes.Release();
-        Assert.IsType<StorageUnavailableException>(await covered);
-        Assert.IsType<StorageUnavailableException>(await uncovered);
+        Assert.IsType<StorageUnavailableException>(await covered.WaitAsync(TimeSpan.FromSeconds(10)));
+        Assert.IsType<StorageUnavailableException>(await uncovered.WaitAsync(TimeSpan.FromSeconds(10)));
         Assert.True(_halt.IsStopped);
 
         _flushFault = () => null;
         _flushes.Release(10);
-        Assert.IsType<StorageUnavailableException>(await Commit());
-        await Assert.ThrowsAsync<StorageUnavailableException>(() => _sync.WhenReadDurable());
+        Assert.IsType<StorageUnavailableException>(await Commit().WaitAsync(TimeSpan.FromSeconds(10)));
+        await Assert.ThrowsAsync<StorageUnavailableException>(() => _sync.WhenReadDurable().WaitAsync(TimeSpan.FromSeconds(10)));
         Assert.Equal(1, Count("flush"));
     }
 
