@@ -165,14 +165,14 @@ internal sealed class BatchWriter : IAsyncDisposable
         }
         catch (Exception ex)
         {
-            if (commit != 0)
-            {
-                // a failed commit returned too: reads that waited for it go on
-                _sync!.Committed(commit, static _ => { });
-            }
             // before the commit nothing is kept; a commit that failed is rolled back only when the database said so
             bool rolledBack = !committing || Conflicts.IsRefusedCommit(ex);
             AfterFailure(items.Count, ex, rolledBack);
+            if (commit != 0)
+            {
+                // a failed commit returned too: reads that waited for it go on, or fail once the store has stopped
+                _sync!.Committed(commit, static _ => { });
+            }
             return rolledBack ? new Failure(ex, RolledBack: true)
                 : new Failure(new StorageUnavailableException("the commit ended without an answer: the changes may or may not be kept", ex), RolledBack: false);
         }
