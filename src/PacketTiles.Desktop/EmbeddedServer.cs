@@ -25,7 +25,16 @@ public sealed class EmbeddedServer : IDisposable
     {
         var serverDir = Path.Combine(gameDataDir, FolderName);
         var settings = ReadSettings(Path.Combine(serverDir, SettingsFileName));
-        return new(Task.Run(() => ServerHost.StartAsync(new ServerHostOptions { DataDir = serverDir, Settings = settings })));
+        return new(Task.Run(async () => WarnWhenStorageStops(await ServerHost.StartAsync(new ServerHostOptions { DataDir = serverDir, Settings = settings }))));
+    }
+
+    // the server stops with its storage; the game plays on without it and the next start recovers from what is on disk
+    static RunningServer WarnWhenStorageStops(RunningServer server)
+    {
+        _ = server.StorageStopped.ContinueWith(stopped => Log.Warning(
+            $"The game server stopped: its storage failed ({stopped.Result}); playing without it until the game starts again."),
+            CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
+        return server;
     }
 
     /// <summary>The settings file as configuration keys ("Economy:MinPacketFen"); none when there is no file or it cannot be read.</summary>

@@ -6,6 +6,7 @@ namespace PacketTiles.Server;
 /// <summary>
 /// The server run alone: <c>dotnet run --project src/PacketTiles.Server -- [--urls URL] [--data-dir DIR] [--storage sqlite|postgres --connection "…"]</c>,
 /// or its operator accounts managed: <c>operators add|disable NAME</c> with the same storage options.
+/// It exits with 1 when it cannot start, and with <see cref="ServerApp.ExitStorageStopped"/> once its storage stopped.
 /// </summary>
 public static class Program
 {
@@ -33,7 +34,6 @@ public static class Program
             return 1;
         }
         await using var app = built;
-        await app.RunAsync();
-        return 0;
+        return await ServerApp.RunAsync(app);
     }
 }

@@ -6,6 +6,7 @@ using Microsoft.Extensions.Options;
 using PacketTiles.Server.OperatorConsole;
 using PacketTiles.Server.Hosting;
 using PacketTiles.Server.Options;
+using PacketTiles.Server.Storage;
 
 namespace PacketTiles.Server;
 
@@ -44,6 +45,27 @@ public static class ServerHost
 
     private static async Task<RunningServer> StartOnAsync(ServerHostOptions options, string urls, CancellationToken ct)
     {
+        var app = Build(options, urls);
+        bool hasOperator;
+        try
+        {
+            await ServerApp.PrepareAsync(app);
+            hasOperator = await ConsoleOperatorSetting.ApplyAsync(app.Services.GetRequiredService<Operators>(),
+                app.Services.GetRequiredService<IOptions<ServerOptions>>().Value.ResolveDataDir(), app.Logger, ct);
+            await app.StartAsync(ct);
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            throw;
+        }
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        return new RunningServer(app, LoopbackForm(address), hasOperator, options.StopWithStorage);
+    }
+
+    /// <summary>The server application as this process hosts it, not started.</summary>
+    internal static WebApplication Build(ServerHostOptions options, string urls)
+    {
         var settings = new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase)
         {
             ["urls"] = urls,
@@ -63,7 +85,7 @@ public static class ServerHost
         {
             settings[key] = value;
         }
-        var app = ServerApp.Build([], builder =>
+        return ServerApp.Build([], builder =>
         {
             builder.Configuration.AddInMemoryCollection(settings);
             builder.Services.AddSingleton<IHostLifetime, InProcessLifetime>();
@@ -71,22 +93,11 @@ public static class ServerHost
             {
                 builder.Services.AddSingleton(clock);
             }
+            if (options.WalFlush is { } flush)
+            {
+                builder.Services.AddSingleton(flush);
+            }
         }, contentRoot: AppContext.BaseDirectory);
-        bool hasOperator;
-        try
-        {
-            await ServerApp.PrepareAsync(app);
-            hasOperator = await ConsoleOperatorSetting.ApplyAsync(app.Services.GetRequiredService<Operators>(),
-                app.Services.GetRequiredService<IOptions<ServerOptions>>().Value.ResolveDataDir(), app.Logger, ct);
-            await app.StartAsync(ct);
-        }
-        catch
-        {
-            await app.DisposeAsync();
-            throw;
-        }
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new RunningServer(app, LoopbackForm(address), hasOperator);
     }
 
     private static bool IsFree(int port)
@@ -117,13 +128,15 @@ public static class ServerHost
 public sealed class RunningServer : IAsyncDisposable
 {
     private readonly WebApplication _app;
-    private int _stopped;
+    private readonly Lock _stopping = new();
+    private Task? _stop;
 
-    internal RunningServer(WebApplication app, string baseUrl, bool hasOperator)
+    internal RunningServer(WebApplication app, string baseUrl, bool hasOperator, bool stopWithStorage)
     {
         _app = app;
         BaseUrl = baseUrl;
         ConsoleUrl = hasOperator ? baseUrl + "/console/" : null;
+        StorageStopped = WatchStorageAsync(app.Services.GetRequiredService<IStore>().Stopped, stopWithStorage);
     }
 
     /// <summary>The server's own address without a trailing slash, e.g. http://127.0.0.1:5317.</summary>
@@ -135,14 +148,36 @@ public sealed class RunningServer : IAsyncDisposable
     /// <summary>The reward server base URL, e.g. http://127.0.0.1:5317/reward.</summary>
     public string RewardUrl => BaseUrl + "/reward";
 
+    /// <summary>
+    /// Completes, with the reason, once the server's storage stopped for good and (see
+    /// <see cref="ServerHostOptions.StopWithStorage"/>) the server with it; its next start recovers from what is on
+    /// disk. Never completes otherwise.
+    /// </summary>
+    public Task<string> StorageStopped { get; }
+
     internal IServiceProvider Services => _app.Services;
 
-    public async Task StopAsync(CancellationToken ct = default)
+    private async Task<string> WatchStorageAsync(Task<string> stopped, bool stopWithStorage)
     {
-        if (Interlocked.Exchange(ref _stopped, 1) != 0)
+        var reason = await stopped;
+        if (stopWithStorage)
         {
-            return;
+            await StopAsync();
         }
+        return reason;
+    }
+
+    /// <summary>Stops the server and closes its database; every caller waits for the same stop.</summary>
+    public Task StopAsync(CancellationToken ct = default)
+    {
+        lock (_stopping)
+        {
+            return _stop ??= StopOnceAsync(ct);
+        }
+    }
+
+    private async Task StopOnceAsync(CancellationToken ct)
+    {
         await _app.StopAsync(ct);
         await _app.DisposeAsync();
     }

@@ -24,6 +24,16 @@ public sealed class ServerHostOptions
     /// <summary>Least level of the server's own log lines written to the host's logging (console).</summary>
     public LogLevel MinimumLogLevel { get; init; } = LogLevel.Warning;
 
+    /// <summary>
+    /// Whether the server stops once its storage stopped for good (a failed sync of its log): the game plays on
+    /// without it, and its next start recovers from what is on disk. Otherwise it answers every change and read with
+    /// 503 until it is stopped.
+    /// </summary>
+    public bool StopWithStorage { get; init; } = true;
+
     /// <summary>The server's clock (tests move it).</summary>
     internal TimeProvider? Clock { get; init; }
+
+    /// <summary>Another flush of the SQLite log than the disk's (tests make it fail).</summary>
+    internal Storage.WalFlush? WalFlush { get; init; }
 }

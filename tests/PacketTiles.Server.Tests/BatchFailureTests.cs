@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Dapper;
 using Microsoft.Extensions.DependencyInjection;
 using PacketTiles.Server.Storage;
@@ -5,12 +6,17 @@ using PacketTiles.Server.Tests.Infrastructure;
 
 namespace PacketTiles.Server.Tests;
 
-/// <summary>One bad change in a batch fails alone: the others of its batch are stored and answered.</summary>
+/// <summary>
+/// One bad change in a batch fails alone: the others of its batch are stored and answered. A batch whose commit
+/// ended without an answer is not run again.
+/// </summary>
 public abstract class BatchFailureTests<TDb>(SingleWriterServer<TDb> fixture) : IClassFixture<SingleWriterServer<TDb>>
     where TDb : TestDatabase, new()
 {
+    protected SingleWriterServer<TDb> Fixture => fixture;
+
     // keeps the only writer busy while the next batch queues up behind it
-    private string HoldSql => fixture.Database.Storage == "postgres"
+    protected string HoldSql => fixture.Database.Storage == "postgres"
         ? "SELECT pg_sleep(0.3)"
         : "WITH RECURSIVE c(x) AS (SELECT 1 UNION ALL SELECT x + 1 FROM c WHERE x < 2000000) SELECT COUNT(*) FROM c";
 
@@ -44,4 +50,49 @@ public abstract class BatchFailureTests<TDb>(SingleWriterServer<TDb> fixture) : 
 
 public sealed class BatchFailureOnSqlite(SingleWriterServer<SqliteDatabase> fixture) : BatchFailureTests<SqliteDatabase>(fixture);
 
-public sealed class BatchFailureOnPostgres(SingleWriterServer<PostgresDatabase> fixture) : BatchFailureTests<PostgresDatabase>(fixture);
+public sealed class BatchFailureOnPostgres(SingleWriterServer<PostgresDatabase> fixture) : BatchFailureTests<PostgresDatabase>(fixture)
+{
+    private const long CommitGate = 5317099;
+
+    [ServerFact]
+    public async Task A_batch_whose_commit_ends_without_an_answer_fails_as_unknown_runs_nothing_again_and_the_writer_reconnects()
+    {
+        var store = Fixture.Server.Services.GetRequiredService<IStore>();
+        await using (var setup = Fixture.Database.Open())
+        {
+            // the commit waits in a deferred trigger for a lock the test holds, so it is under way when its session ends
+            await setup.ExecuteAsync($"""
+                CREATE TABLE commit_probe (name TEXT PRIMARY KEY);
+                CREATE FUNCTION commit_probe_waits() RETURNS trigger LANGUAGE plpgsql AS $$
+                    BEGIN PERFORM pg_advisory_xact_lock({CommitGate}); RETURN NULL; END $$;
+                CREATE CONSTRAINT TRIGGER commit_probe_waits AFTER INSERT ON commit_probe
+                    DEFERRABLE INITIALLY DEFERRED FOR EACH ROW EXECUTE FUNCTION commit_probe_waits();
+                """);
+        }
+        await using var gate = Fixture.Database.Open();
+        await gate.ExecuteAsync("SELECT pg_advisory_lock(@CommitGate)", new { CommitGate });
+        var runs = new ConcurrentDictionary<string, int>();
+
+        var hold = store.WriteAsync("hold", uow => uow.ExecuteAsync(HoldSql));
+        await Task.Delay(100);
+        var changes = Enumerable.Range(0, 5).Select(i => store.WriteAsync($"probe-{i}", uow =>
+        {
+            runs.AddOrUpdate($"probe-{i}", 1, (_, n) => n + 1);
+            return uow.ExecuteAsync("INSERT INTO commit_probe (name) VALUES (@name)", new { name = $"probe-{i}" });
+        })).ToArray();
+        await hold;
+        var ended = Task.WhenAll(changes);
+        // every commit that waits at the gate loses its session there
+        while (!ended.IsCompleted)
+        {
+            await gate.ExecuteAsync("SELECT pg_terminate_backend(pid) FROM pg_stat_activity"
+                + " WHERE datname = current_database() AND query ILIKE 'commit%' AND wait_event = 'advisory'");
+            await Task.WhenAny(ended, Task.Delay(20));
+        }
+
+        Assert.All(changes, change => Assert.IsType<StorageUnavailableException>(change.Exception?.InnerException));
+        Assert.All(Enumerable.Range(0, 5), i => Assert.Equal(1, runs[$"probe-{i}"]));
+        await gate.ExecuteAsync("SELECT pg_advisory_unlock(@CommitGate)", new { CommitGate });
+        Assert.Equal(1, await store.WriteAsync("after", uow => uow.ExecuteAsync("INSERT INTO commit_probe (name) VALUES ('after')")));
+    }
+}

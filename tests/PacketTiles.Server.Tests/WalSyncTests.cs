@@ -6,20 +6,21 @@ namespace PacketTiles.Server.Tests;
 
 /// <summary>
 /// The writer's commits and the reads beside it are answered only after a sync of the log that began once the
-/// commit had returned; a sync that fails reaches whoever waited for it.
+/// commit had returned; a sync that fails reaches whoever waited for it, and stops the store for good.
 /// </summary>
 public sealed class WalSyncTests : IAsyncLifetime
 {
     private readonly string _database = Path.Combine(Directory.CreateTempSubdirectory("packettiles-walsync-").FullName, "test.db");
     private readonly List<string> _events = [];
     private readonly SemaphoreSlim _flushes = new(0);
+    private readonly FailStop _halt = new(NullLogger.Instance);
     private Func<Exception?> _flushFault = () => null;
     private WalSync _sync = null!;
 
     public Task InitializeAsync()
     {
         File.WriteAllBytes(_database + "-wal", [0]);
-        _sync = new WalSync(_database, Flush, NullLogger.Instance);
+        _sync = new WalSync(_database, _halt, Flush);
         return Task.CompletedTask;
     }
 
@@ -104,6 +105,26 @@ public sealed class WalSyncTests : IAsyncLifetime
 
         Assert.IsType<StorageUnavailableException>(await commit);
         await Assert.ThrowsAsync<StorageUnavailableException>(() => read.WaitAsync(TimeSpan.FromSeconds(10)));
+    }
+
+    [Fact]
+    public async Task After_a_failed_flush_no_commit_or_read_is_answered_as_durable_though_later_flushes_would_succeed()
+    {
+        _flushFault = () => new IOException("disk gone");
+        var covered = Commit();
+        await WaitFor(() => Count("flush") == 1);
+        // returns while the failing flush runs: it is in the log as well, and no later flush can vouch for it
+        var uncovered = Commit();
+        _flushes.Release();
+        Assert.IsType<StorageUnavailableException>(await covered.WaitAsync(TimeSpan.FromSeconds(10)));
+        Assert.IsType<StorageUnavailableException>(await uncovered.WaitAsync(TimeSpan.FromSeconds(10)));
+        Assert.True(_halt.IsStopped);
+
+        _flushFault = () => null;
+        _flushes.Release(10);
+        Assert.IsType<StorageUnavailableException>(await Commit().WaitAsync(TimeSpan.FromSeconds(10)));
+        await Assert.ThrowsAsync<StorageUnavailableException>(() => _sync.WhenReadDurable().WaitAsync(TimeSpan.FromSeconds(10)));
+        Assert.Equal(1, Count("flush"));
     }
 
     private int Count(string what)

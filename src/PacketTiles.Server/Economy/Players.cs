@@ -32,42 +32,61 @@ internal static class Players
 
     private const string FindSql = "SELECT " + Columns + " FROM players" + Where;
 
-    private const string TouchSql = "UPDATE players SET seen_ms = @now" + Where + Returning;
+    private static readonly FindOrMakeSql Touch = new("seen_ms = @now", "package, udid, created_ms, seen_ms", "@Package, @Udid, @now, @now");
 
-    private const string InsertSql =
-        "INSERT INTO players (package, udid, created_ms, seen_ms) VALUES (@Package, @Udid, @now, @now)"
-        + " ON CONFLICT (package, udid) DO NOTHING" + Returning;
-
-    private const string LoginTouchSql =
-        "UPDATE players SET seen_ms = @now, device = @device, deviceidfa = @deviceidfa, appversion = @appversion" + Where + Returning;
-
-    private const string LoginInsertSql =
-        "INSERT INTO players (package, udid, device, deviceidfa, appversion, created_ms, seen_ms)"
-        + " VALUES (@Package, @Udid, @device, @deviceidfa, @appversion, @now, @now)"
-        + " ON CONFLICT (package, udid) DO NOTHING" + Returning;
+    private static readonly FindOrMakeSql LoginTouch = new(
+        "seen_ms = @now, device = @device, deviceidfa = @deviceidfa, appversion = @appversion",
+        "package, udid, device, deviceidfa, appversion, created_ms, seen_ms",
+        "@Package, @Udid, @device, @deviceidfa, @appversion, @now, @now");
 
     /// <summary>The player as committed, without touching it; null when the device has not been seen.</summary>
     public static ValueTask<PlayerRow?> Find(Storage.UnitOfWork uow, PlayerKey key) =>
         uow.QueryFirstOrDefaultAsync<PlayerRow>(FindSql, new { key.Package, key.Udid });
 
     public static ValueTask<PlayerRow> Ensure(Storage.UnitOfWork uow, PlayerKey key) =>
-        FindOrMake(uow, TouchSql, InsertSql, new { key.Package, key.Udid, now = uow.NowMs });
+        FindOrMake(uow, Touch, new { key.Package, key.Udid, now = uow.NowMs });
 
     public static ValueTask<PlayerRow> Login(Storage.UnitOfWork uow, PlayerKey key, string? device, string? deviceidfa, string? appversion) =>
-        FindOrMake(uow, LoginTouchSql, LoginInsertSql, new { key.Package, key.Udid, device, deviceidfa, appversion, now = uow.NowMs });
+        FindOrMake(uow, LoginTouch, new { key.Package, key.Udid, device, deviceidfa, appversion, now = uow.NowMs });
 
-    // the update again when the insert met a player made meanwhile by another instance's change, now committed
-    private static async ValueTask<PlayerRow> FindOrMake(Storage.UnitOfWork uow, string touchSql, string insertSql, object args)
+    private static async ValueTask<PlayerRow> FindOrMake(Storage.UnitOfWork uow, FindOrMakeSql sql, object args)
     {
-        if (await uow.QueryFirstOrDefaultAsync<PlayerRow>(touchSql, args) is { } found)
+        if (uow.Interleaved)
+        {
+            // only the batch's first statements run in the order of their keys, so the row's lock comes with the first
+            return Checked(await uow.QuerySingleAsync<PlayerRow>(sql.AtOnce, args));
+        }
+        if (await uow.QueryFirstOrDefaultAsync<PlayerRow>(sql.Update, args) is { } found)
         {
             return found;
         }
-        if (await uow.QueryFirstOrDefaultAsync<PlayerRow>(insertSql, args) is { } made)
+        if (await uow.QueryFirstOrDefaultAsync<PlayerRow>(sql.Insert, args) is { } made)
         {
-            return made.Id <= int.MaxValue ? made : throw new PlayerIdsExhaustedException(made.Id);
+            return Checked(made);
         }
-        return await uow.QuerySingleAsync<PlayerRow>(touchSql, args);
+        // the insert met a player made meanwhile, now committed
+        return await uow.QuerySingleAsync<PlayerRow>(sql.Update, args);
+    }
+
+    private static PlayerRow Checked(PlayerRow player) => player.Id <= int.MaxValue ? player : throw new PlayerIdsExhaustedException(player.Id);
+
+    /// <summary>
+    /// The statements that find a device's player by an update of <paramref name="Set"/>, or make it. <see cref="AtOnce"/>
+    /// does both in one statement on PostgreSQL: the update and the insert see one snapshot, the insert runs only
+    /// when the update found nothing, and one that meets a player made meanwhile by another instance waits for it
+    /// and locks it.
+    /// </summary>
+    private sealed record FindOrMakeSql(string Set, string InsertColumns, string InsertValues)
+    {
+        public string Update { get; } = "UPDATE players SET " + Set + Where + Returning;
+
+        public string Insert { get; } = $"INSERT INTO players ({InsertColumns}) VALUES ({InsertValues}) ON CONFLICT (package, udid) DO NOTHING" + Returning;
+
+        public string AtOnce { get; } =
+            $"WITH touched AS (UPDATE players SET {Set}{Where}{Returning}),"
+            + $" made AS (INSERT INTO players ({InsertColumns}) SELECT {InsertValues} WHERE NOT EXISTS (SELECT 1 FROM touched)"
+            + $" ON CONFLICT (package, udid) DO UPDATE SET {Set}{Returning})"
+            + " SELECT * FROM touched UNION ALL SELECT * FROM made";
     }
 
     /// <summary>Moves a balance by <paramref name="deltaFen"/> and writes the ledger entry; null (and no change) if it would go negative.</summary>

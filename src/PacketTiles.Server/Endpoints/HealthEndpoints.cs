@@ -4,7 +4,7 @@ using PacketTiles.Server.Storage;
 
 namespace PacketTiles.Server.Endpoints;
 
-/// <summary>GET /health: 200 when the database answers, 503 otherwise.</summary>
+/// <summary>GET /health: 200 when the database answers, 503 when it does not or the store has stopped for good.</summary>
 internal static class HealthEndpoints
 {
     public static IEndpointRouteBuilder MapHealth(this IEndpointRouteBuilder app)
@@ -17,6 +17,11 @@ internal static class HealthEndpoints
 
     private static async Task<Results<Ok<HealthReply>, ProblemHttpResult>> Health(IStore store, CancellationToken ct)
     {
+        if (store.Stopped.IsCompleted)
+        {
+            return TypedResults.Problem(detail: await store.Stopped, title: "storage stopped: the server must restart",
+                statusCode: StatusCodes.Status503ServiceUnavailable);
+        }
         try
         {
             await using var connection = await store.OpenReadAsync(ct);

@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Microsoft.AspNetCore.Diagnostics;
 using PacketTiles.Server.Economy;
 using PacketTiles.Server.Storage;
@@ -5,12 +6,16 @@ using PacketTiles.Server.Storage;
 namespace PacketTiles.Server.Hosting;
 
 /// <summary>
-/// Faults as status codes: a change the database refused by its rules is 409, the database unreachable is 503
-/// (the change was rolled back), player ids used up are 503 and logged as critical, a malformed request the
-/// framework refused keeps its 4xx, a client gone away is only logged.
+/// Faults as status codes: a change the database refused by its rules is 409, the database failing is 503 with an
+/// unknown outcome (a commit may have reached the disk without its answer, so the change may or may not be kept),
+/// player ids used up are 503 and logged as critical, a malformed request the framework refused keeps its 4xx,
+/// a client gone away is only logged.
 /// </summary>
 internal sealed class ErrorHandler(ILogger<ErrorHandler> log) : IExceptionHandler
 {
+    private const string UnknownOutcome =
+        "the change asked for may or may not have been kept; the next login and the cash record show what was";
+
     public async ValueTask<bool> TryHandleAsync(HttpContext http, Exception exception, CancellationToken ct)
     {
         if (exception is OperationCanceledException && http.RequestAborted.IsCancellationRequested)
@@ -18,19 +23,19 @@ internal sealed class ErrorHandler(ILogger<ErrorHandler> log) : IExceptionHandle
             return true;
         }
         // the refusal and the request's own faults first: both may hold an IOException or DbException within
-        (int Status, string Title)? answer = exception switch
+        ErrorReply? reply = exception switch
         {
-            BadHttpRequestException bad => (bad.StatusCode, "bad request"),
-            ChangeRefusedException => (StatusCodes.Status409Conflict, "the change was refused"),
-            PlayerIdsExhaustedException => (StatusCodes.Status503ServiceUnavailable, "no new player can be made"),
-            _ when StorageUnavailableException.IsStorageFault(exception) => (StatusCodes.Status503ServiceUnavailable, "storage unavailable"),
+            BadHttpRequestException bad => new(bad.StatusCode, "bad request"),
+            ChangeRefusedException => new(StatusCodes.Status409Conflict, "the change was refused"),
+            PlayerIdsExhaustedException => new(StatusCodes.Status503ServiceUnavailable, "no new player can be made"),
+            _ when StorageUnavailableException.IsStorageFault(exception) =>
+                new(StatusCodes.Status503ServiceUnavailable, "storage unavailable", "unknown", UnknownOutcome),
             _ => null,
         };
-        if (answer is null)
+        if (reply is null)
         {
             return false;
         }
-        var (status, title) = answer.Value;
         switch (exception)
         {
             case PlayerIdsExhaustedException:
@@ -43,8 +48,15 @@ internal sealed class ErrorHandler(ILogger<ErrorHandler> log) : IExceptionHandle
                 log.LogWarning("storage unavailable for {Path}: {Error}", http.Request.Path, exception.Message);
                 break;
         }
-        http.Response.StatusCode = status;
-        await http.Response.WriteAsJsonAsync(new { status, title }, ct);
+        http.Response.StatusCode = reply.status;
+        await http.Response.WriteAsJsonAsync(reply, ct);
         return true;
     }
+
+    /// <summary>The body of a fault's answer; <paramref name="outcome"/> is "unknown" where a change may or may not have been kept.</summary>
+    internal sealed record ErrorReply(
+        int status,
+        string title,
+        [property: JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] string? outcome = null,
+        [property: JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] string? detail = null);
 }

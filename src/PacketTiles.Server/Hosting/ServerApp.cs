@@ -17,6 +17,9 @@ internal static class ServerApp
 {
     public const string DefaultUrl = "http://127.0.0.1:5317";
 
+    /// <summary>The exit code of a server whose storage stopped for good: a supervisor restarts it, and it recovers from what is on disk.</summary>
+    public const int ExitStorageStopped = 3;
+
     /// <summary>Short command-line switches for the common settings.</summary>
     private static readonly Dictionary<string, string> Switches = new(StringComparer.Ordinal)
     {
@@ -144,7 +147,7 @@ internal static class ServerApp
         {
             throw new InvalidOperationException($"unknown storage '{options.Storage}': use sqlite or postgres");
         }
-        return new SqliteStore(options.ResolveDataDir(), options.MaxBatch, clock, sp.GetRequiredService<ILogger<SqliteStore>>());
+        return new SqliteStore(options.ResolveDataDir(), options.MaxBatch, clock, sp.GetRequiredService<ILogger<SqliteStore>>(), sp.GetService<WalFlush>());
     }
 
     /// <summary>
@@ -157,5 +160,15 @@ internal static class ServerApp
         await DataKeyCheck.VerifyAsync(store, app.Services.GetRequiredService<PersonalDataProtector>());
         await app.Services.GetRequiredService<DocumentStore>().InitializeAsync();
         await app.Services.GetRequiredService<ReportCollector>().PruneAsync();
+    }
+
+    /// <summary>Runs until shut down, or until the storage stops for good (then with <see cref="ExitStorageStopped"/>, else 0).</summary>
+    public static async Task<int> RunAsync(WebApplication app)
+    {
+        var stopped = app.Services.GetRequiredService<IStore>().Stopped;
+        _ = stopped.ContinueWith(_ => app.Lifetime.StopApplication(), CancellationToken.None,
+            TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
+        await app.RunAsync();
+        return stopped.IsCompleted ? ExitStorageStopped : 0;
     }
 }

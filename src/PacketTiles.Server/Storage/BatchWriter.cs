@@ -5,13 +5,17 @@ namespace PacketTiles.Server.Storage;
 /// <summary>
 /// One writer loop on its own thread and its own connection: it takes the queued changes, runs up to
 /// <c>maxBatch</c> of them in one transaction, commits, and only then completes each caller (group commit).
-/// A batch that fails is rolled back and its changes run again one by one, so one bad change fails alone;
-/// a change that meets a deadlock or a serialization failure alone runs once more.
+/// A batch that the database rolled back runs again one change at a time, so one bad change fails alone; a change
+/// that meets a deadlock or a serialization failure alone runs once more. Not so when the batch lost its connection
+/// (no change of it is to blame), nor when its commit ended without an answer: then its changes may have been kept,
+/// running them again could keep them twice, and their callers learn that the outcome is unknown. The connection
+/// is opened again for the next batch.
 /// When the runner interleaves changes, a batch holds at most one change per key; later ones wait their turn.
 /// A batch runs its changes in the order of their keys, so that writers of other instances, doing the same,
 /// take the rows' locks in one order and never wait for each other in a circle. A change asked to run alone
 /// (one that locks rows of other keys than its own) gets a transaction of its own. Where the commit is not
-/// durable when it returns, a <see cref="WalSync"/> answers the callers once it is.
+/// durable when it returns, a <see cref="WalSync"/> answers the callers once it is. Where a <see cref="FailStop"/>
+/// is given, a commit without an answer trips it, and once tripped no change runs.
 /// </summary>
 internal sealed class BatchWriter : IAsyncDisposable
 {
@@ -21,16 +25,18 @@ internal sealed class BatchWriter : IAsyncDisposable
     private readonly int _maxBatch;
     private readonly ILogger _log;
     private readonly WalSync? _sync;
+    private readonly FailStop? _halt;
     private readonly Thread _thread;
     private readonly List<WorkItem> _batch = [];
     private readonly Queue<WorkItem> _held = new();
     private readonly HashSet<string> _keys = new(StringComparer.Ordinal);
     private StatementRunner? _runner;
 
-    public BatchWriter(string name, Func<StatementRunner> open, TimeProvider clock, int maxBatch, ILogger log, WalSync? sync = null)
+    public BatchWriter(string name, Func<StatementRunner> open, TimeProvider clock, int maxBatch, ILogger log, WalSync? sync = null, FailStop? halt = null)
     {
         _open = open;
         _sync = sync;
+        _halt = halt;
         _clock = clock;
         _maxBatch = Math.Max(1, maxBatch);
         _log = log;
@@ -58,30 +64,45 @@ internal sealed class BatchWriter : IAsyncDisposable
         while (_held.Count > 0 || reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
         {
             TakeBatch(reader);
-            if (_batch.Count == 0)
+            if (_batch.Count > 0)
             {
-                continue;
-            }
-            if (TryRun(_batch, out var error))
-            {
-                continue;
-            }
-            bool wasAlone = _batch.Count == 1;
-            if (wasAlone && !Conflicts.IsRetryable(error))
-            {
-                _batch[0].Fail(error!);
-                continue;
-            }
-            foreach (var item in _batch)
-            {
-                if (!TryRun([item], out var oneError) && !(!wasAlone && Conflicts.IsRetryable(oneError) && TryRun([item], out oneError)))
-                {
-                    item.Fail(oneError!);
-                }
+                RunBatch();
             }
         }
         _runner?.Dispose();
     }
+
+    private void RunBatch()
+    {
+        if (TryRun(_batch) is not { } failure)
+        {
+            return;
+        }
+        bool wasAlone = _batch.Count == 1;
+        if (!CanRunAgain(failure) || (wasAlone && !Conflicts.IsRetryable(failure.Error)))
+        {
+            foreach (var item in _batch)
+            {
+                item.Fail(failure.Error);
+            }
+            return;
+        }
+        foreach (var item in _batch)
+        {
+            var alone = TryRun([item]);
+            if (alone is { } conflict && !wasAlone && CanRunAgain(conflict) && Conflicts.IsRetryable(conflict.Error))
+            {
+                alone = TryRun([item]);
+            }
+            if (alone is { } failed)
+            {
+                item.Fail(failed.Error);
+            }
+        }
+    }
+
+    /// <summary>Whether the changes of a failed run may run again: the database rolled them back and the connection is still there.</summary>
+    private bool CanRunAgain(Failure failure) => failure.RolledBack && _runner is not null;
 
     /// <summary>The held-back changes first, then the queued ones, in order of arrival for each key.</summary>
     private void TakeBatch(ChannelReader<WorkItem> reader)
@@ -113,10 +134,15 @@ internal sealed class BatchWriter : IAsyncDisposable
         }
     }
 
-    /// <summary>Runs the items in one transaction; on success completes them once the commit is durable.</summary>
-    private bool TryRun(List<WorkItem> items, out Exception? error)
+    /// <summary>Runs the items in one transaction; on success completes them once the commit is durable, else says how it failed.</summary>
+    private Failure? TryRun(List<WorkItem> items)
     {
+        if (_halt is { IsStopped: true })
+        {
+            return new Failure(_halt.Refusal(), RolledBack: false);
+        }
         long commit = 0;
+        bool committing = false;
         try
         {
             _runner ??= _open();
@@ -134,27 +160,29 @@ internal sealed class BatchWriter : IAsyncDisposable
                 item.ThrowIfUnfinished();
             }
             commit = _sync?.Committing() ?? 0;
+            committing = true;
             _runner.Commit();
         }
         catch (Exception ex)
         {
+            // before the commit nothing is kept; a commit that failed is rolled back only when the database said so
+            bool rolledBack = !committing || Conflicts.IsRefusedCommit(ex);
+            AfterFailure(items.Count, ex, rolledBack);
             if (commit != 0)
             {
-                // a failed commit returned too: reads that waited for it go on
+                // a failed commit returned too: reads that waited for it go on, or fail once the store has stopped
                 _sync!.Committed(commit, static _ => { });
             }
-            error = ex;
-            RollBack(items.Count, ex);
-            return false;
+            return rolledBack ? new Failure(ex, RolledBack: true)
+                : new Failure(new StorageUnavailableException("the commit ended without an answer: the changes may or may not be kept", ex), RolledBack: false);
         }
-        error = null;
         if (_sync is null)
         {
             foreach (var item in items)
             {
                 item.Complete();
             }
-            return true;
+            return null;
         }
         var answered = items.ToArray();
         _sync.Committed(commit, syncError =>
@@ -171,10 +199,10 @@ internal sealed class BatchWriter : IAsyncDisposable
                 }
             }
         });
-        return true;
+        return null;
     }
 
-    private void RollBack(int count, Exception ex)
+    private void AfterFailure(int count, Exception ex, bool rolledBack)
     {
         try
         {
@@ -184,12 +212,18 @@ internal sealed class BatchWriter : IAsyncDisposable
         {
             _log.LogWarning("rollback failed: {Error}", rollbackError.Message);
         }
-        if (_runner is { Connection.State: not System.Data.ConnectionState.Open })
+        // a connection whose last transaction has no known end is not used again
+        if (!rolledBack || _runner is { Connection.State: not System.Data.ConnectionState.Open })
         {
-            _runner.Dispose();
+            _runner?.Dispose();
             _runner = null;
         }
-        if (StorageUnavailableException.IsStorageFault(ex))
+        if (!rolledBack)
+        {
+            _log.LogError("the commit of {Count} changes ended without an answer, so whether they were kept is unknown: {Error}", count, ex.Message);
+            _halt?.Stop($"a commit ended without an answer ({ex.Message})");
+        }
+        else if (StorageUnavailableException.IsStorageFault(ex))
         {
             _log.LogWarning("storage write failed ({Count} changes rolled back): {Error}", count, ex.Message);
         }
@@ -204,6 +238,9 @@ internal sealed class BatchWriter : IAsyncDisposable
         _queue.Writer.TryComplete();
         await Task.Run(() => _thread.Join());
     }
+
+    /// <summary>How a run failed: <paramref name="RolledBack"/> when the database is known to have kept nothing of it.</summary>
+    private readonly record struct Failure(Exception Error, bool RolledBack);
 
     private abstract class WorkItem(string key, bool alone)
     {
@@ -253,8 +290,10 @@ internal sealed class BatchWriter : IAsyncDisposable
         public override void Complete() => _done.TrySetResult(_run!.Result);
 
         public override void Fail(Exception error) =>
-            _done.TrySetException(Conflicts.IsRefusal(error) ? new ChangeRefusedException("the database refused the change", error)
-                : StorageUnavailableException.IsStorageFault(error) ? new StorageUnavailableException("the change was not stored", error)
+            // each caller its own exception: one thrown on many threads would gather all their stack traces
+            _done.TrySetException(error is StorageUnavailableException ? new StorageUnavailableException(error.Message, error)
+                : Conflicts.IsRefusal(error) ? new ChangeRefusedException("the database refused the change", error)
+                : StorageUnavailableException.IsStorageFault(error) ? new StorageUnavailableException("the database failed while the change ran; it was rolled back", error)
                 : error);
     }
 }

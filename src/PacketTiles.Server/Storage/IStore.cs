@@ -7,6 +7,12 @@ internal interface IStore : IAsyncDisposable
 {
     string Kind { get; }
 
+    /// <summary>
+    /// Completes, with the reason, once the store has stopped for good because it can no longer tell what is on disk;
+    /// from then on it refuses every change and read. Never completes on a store that recovers by itself.
+    /// </summary>
+    Task<string> Stopped { get; }
+
     /// <summary>Runs one change in a writer's transaction and completes once it is durable.
     /// Changes with the same <paramref name="shardKey"/> run in their order of arrival.</summary>
     Task<T> WriteAsync<T>(string shardKey, Func<UnitOfWork, ValueTask<T>> work, CancellationToken ct = default);

@@ -34,6 +34,9 @@ internal sealed class PostgresStore : IStore
 
     public string Kind => "postgres";
 
+    /// <summary>PostgreSQL keeps its own log and recovers by itself; its writers open a new connection for the next batch.</summary>
+    public Task<string> Stopped { get; } = new TaskCompletionSource<string>().Task;
+
     public Task<T> WriteAsync<T>(string shardKey, Func<UnitOfWork, ValueTask<T>> work, CancellationToken ct = default) =>
         WriterOf(shardKey).EnqueueAsync(shardKey, alone: false, work, ct);
 

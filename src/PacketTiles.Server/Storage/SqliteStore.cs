@@ -7,19 +7,21 @@ namespace PacketTiles.Server.Storage;
 /// <summary>
 /// SQLite in the data folder: WAL, one writer loop with group commit, readers on their own pooled connections.
 /// A change or a read is answered only once what it wrote or saw is on disk: the writer's commits are synced
-/// by <see cref="WalSync"/> beside it.
+/// by <see cref="WalSync"/> beside it. Once a sync has failed, the store stops for good (<see cref="Stopped"/>).
 /// The data folder is locked while the server runs, since the single writer must be the only one.
 /// </summary>
 internal sealed class SqliteStore : IStore
 {
     private readonly string _connectionString;
     private readonly SqliteConnection _keepsLog;
+    private readonly FailStop _halt;
     private readonly WalSync _sync;
     private readonly BatchWriter _writer;
     private readonly SqliteReaders _readers;
     private readonly FileStream _lock;
 
-    public SqliteStore(string dataDir, int maxBatch, TimeProvider clock, ILogger<SqliteStore> log)
+    /// <param name="flush">Another flush of the log file than the disk's (tests make one fail).</param>
+    public SqliteStore(string dataDir, int maxBatch, TimeProvider clock, ILogger<SqliteStore> log, WalFlush? flush = null)
     {
         SqliteLibrary.Configure(log);
         Directory.CreateDirectory(dataDir);
@@ -49,8 +51,9 @@ internal sealed class SqliteStore : IStore
         log.LogInformation("storage: SQLite at {Path}", DatabasePath);
         // SQLite deletes the log when its last connection closes; the sync's handle must stay on the file in use
         _keepsLog = Open();
-        _sync = new WalSync(DatabasePath, log);
-        _writer = new BatchWriter("sqlite-writer", () => new SqliteStatements(OpenWriter()), clock, maxBatch, log, _sync);
+        _halt = new FailStop(log);
+        _sync = new WalSync(DatabasePath, _halt, flush);
+        _writer = new BatchWriter("sqlite-writer", () => new SqliteStatements(OpenWriter()), clock, maxBatch, log, _sync, _halt);
         connection.Mode = SqliteOpenMode.ReadOnly;
         _readers = new SqliteReaders(connection.ToString(), clock);
     }
@@ -58,6 +61,8 @@ internal sealed class SqliteStore : IStore
     public string Kind => "sqlite";
 
     public string DatabasePath { get; }
+
+    public Task<string> Stopped => _halt.Stopped;
 
     private SqliteConnection Open()
     {
@@ -98,6 +103,7 @@ internal sealed class SqliteStore : IStore
     {
         try
         {
+            _halt.ThrowIfStopped();
             return Task.FromResult<DbConnection>(Open());
         }
         catch (SqliteException ex)

@@ -3,7 +3,10 @@ using System.Net.Sockets;
 
 namespace PacketTiles.Server.Storage;
 
-/// <summary>The database could not be reached or refused the change; nothing of the change was kept. Answered 503.</summary>
+/// <summary>
+/// The database failed, or the store stopped, while a request needed it. Whether a change it asked for was kept is
+/// not known: a commit may reach the disk without its answer reaching the server. Answered 503 saying so.
+/// </summary>
 public sealed class StorageUnavailableException : Exception
 {
     public StorageUnavailableException() : base("storage unavailable") { }

@@ -10,6 +10,12 @@ internal sealed class UnitOfWork(StatementRunner runner, DateTimeOffset now)
 
     public long NowMs => Now.ToUnixTimeMilliseconds();
 
+    /// <summary>
+    /// Whether its statements run interleaved with other changes' (PostgreSQL): only the first statements of a
+    /// batch's changes then run in the order of their keys, so a change takes the lock of its key's row with its first.
+    /// </summary>
+    public bool Interleaved => runner.Interleaves;
+
     /// <summary>The only row of the result.</summary>
     public async ValueTask<T> QuerySingleAsync<T>(string sql, object? args = null) =>
         (await runner.FirstAsync<T>(sql, args, single: true))!;

@@ -9,13 +9,15 @@ namespace PacketTiles.Server.Storage;
 /// last one reaches the disk. The writer commits without a sync; each commit's callers are answered only after
 /// a sync of the write-ahead log that began once that commit had returned, which covers everything it wrote.
 /// One sync answers every commit that returned before it. A read may see a commit that is not durable yet, so
-/// its answer waits in the same way (<see cref="WhenReadDurable"/>).
+/// its answer waits in the same way (<see cref="WhenReadDurable"/>). A sync that fails trips the store's
+/// <see cref="FailStop"/>: the commits it should have covered are already in the log and may or may not reach the
+/// disk, so their callers, and every one after them, are answered that the outcome is unknown.
 /// </summary>
 internal sealed class WalSync : IAsyncDisposable
 {
     private readonly string _walPath;
-    private readonly Action<SafeFileHandle> _flush;
-    private readonly ILogger _log;
+    private readonly WalFlush _flush;
+    private readonly FailStop _halt;
     private readonly Channel<Waiting> _queue = Channel.CreateUnbounded<Waiting>(new UnboundedChannelOptions { SingleReader = true, AllowSynchronousContinuations = true });
     private readonly List<Waiting> _waiting = [];
     private readonly Thread _thread;
@@ -24,16 +26,12 @@ internal sealed class WalSync : IAsyncDisposable
     private long _returned;
     private long _synced;
 
-    public WalSync(string databasePath, ILogger log) : this(databasePath, Flush, log)
-    {
-    }
-
-    /// <summary>With another flush of the log file than the disk's, to watch the order of syncs and answers.</summary>
-    internal WalSync(string databasePath, Action<SafeFileHandle> flush, ILogger log)
+    /// <param name="flush">Another flush of the log file than the disk's, to watch the order of syncs and answers or to fail one.</param>
+    public WalSync(string databasePath, FailStop halt, WalFlush? flush = null)
     {
         _walPath = databasePath + "-wal";
-        _flush = flush;
-        _log = log;
+        _flush = flush ?? Flush;
+        _halt = halt;
         _thread = new Thread(Loop) { Name = "sqlite-sync", IsBackground = true };
         _thread.Start();
     }
@@ -51,9 +49,16 @@ internal sealed class WalSync : IAsyncDisposable
         _queue.Writer.TryWrite(new Waiting(commit, answer));
     }
 
-    /// <summary>Completes once every commit that a read which has just ended could have seen is durable.</summary>
+    /// <summary>
+    /// Completes once every commit that a read which has just ended could have seen is durable; fails once a sync
+    /// has failed, since the read may have seen what never reaches the disk.
+    /// </summary>
     public Task WhenReadDurable()
     {
+        if (_halt.IsStopped)
+        {
+            return Task.FromException(_halt.Refusal());
+        }
         long seen = Volatile.Read(ref _started);
         if (Volatile.Read(ref _synced) >= seen)
         {
@@ -87,6 +92,11 @@ internal sealed class WalSync : IAsyncDisposable
             {
                 _waiting.Add(next);
             }
+            if (_halt.IsStopped)
+            {
+                AnswerAll(_halt.Refusal());
+                continue;
+            }
             // what the sync covers: commits that returned before it begins
             long upTo = Volatile.Read(ref _returned);
             if (!_waiting.Exists(w => w.Commit <= upTo))
@@ -97,21 +107,30 @@ internal sealed class WalSync : IAsyncDisposable
                 }
                 continue;
             }
-            var error = Sync();
-            if (error is null)
+            if (Sync() is { } error)
             {
-                Volatile.Write(ref _synced, upTo);
+                // those not covered yet may be in the log too, and no later sync can vouch for what this one lost
+                _halt.Stop($"the write-ahead log could not be synced ({error.Message})");
+                AnswerAll(new StorageUnavailableException("the write-ahead log could not be synced: the change may or may not be kept", error));
+                continue;
             }
+            Volatile.Write(ref _synced, upTo);
             foreach (var ready in _waiting.Where(w => w.Commit <= upTo))
             {
-                ready.Answer(error);
+                ready.Answer(null);
             }
             _waiting.RemoveAll(w => w.Commit <= upTo);
         }
-        foreach (var left in _waiting)
+        AnswerAll(new StorageUnavailableException("the store closed before the change was durable"));
+    }
+
+    private void AnswerAll(Exception error)
+    {
+        foreach (var waiting in _waiting)
         {
-            left.Answer(new StorageUnavailableException("the store closed before the change was durable"));
+            waiting.Answer(error);
         }
+        _waiting.Clear();
     }
 
     private Exception? Sync()
@@ -131,8 +150,7 @@ internal sealed class WalSync : IAsyncDisposable
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            _log.LogWarning("the write-ahead log could not be synced: {Error}", ex.Message);
-            return new StorageUnavailableException("the change may not be durable", ex);
+            return ex;
         }
     }
 
@@ -158,9 +176,13 @@ internal sealed class WalSync : IAsyncDisposable
 
     private readonly record struct Waiting(long Commit, Action<Exception?> Answer);
 
+
     private static class FileData
     {
         [DllImport("libc", SetLastError = true)]
         public static extern int fdatasync(SafeFileHandle file);
     }
 }
+
+/// <summary>Makes the log file's data durable; throws <see cref="IOException"/> when it cannot.</summary>
+internal delegate void WalFlush(SafeFileHandle log);

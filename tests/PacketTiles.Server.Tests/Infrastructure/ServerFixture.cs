@@ -1,4 +1,5 @@
 using System.Net;
+using PacketTiles.Server.Storage;
 
 namespace PacketTiles.Server.Tests.Infrastructure;
 
@@ -79,7 +80,11 @@ public static class TestServers
     };
 
     public static Task<RunningServer> StartAsync(TestDatabase database, string dataDir, TimeProvider clock, IDictionary<string, string?> settings) =>
-        ServerHost.StartAsync(new ServerHostOptions
+        ServerHost.StartAsync(Options(database, dataDir, clock, settings));
+
+    /// <summary>How a test hosts the server; <paramref name="walFlush"/> stands in for the disk's flush of the SQLite log.</summary>
+    internal static ServerHostOptions Options(TestDatabase database, string dataDir, TimeProvider clock, IDictionary<string, string?> settings,
+        WalFlush? walFlush = null, bool stopWithStorage = true) => new()
         {
             DataDir = dataDir,
             Port = 0,
@@ -87,7 +92,9 @@ public static class TestServers
             Connection = database.Connection,
             Settings = new Dictionary<string, string?>(settings),
             Clock = clock,
-        });
+            WalFlush = walFlush,
+            StopWithStorage = stopWithStorage,
+        };
 
     public static HttpClient Client(RunningServer server) =>
         new(new SocketsHttpHandler { MaxConnectionsPerServer = 512, AutomaticDecompression = DecompressionMethods.None })
