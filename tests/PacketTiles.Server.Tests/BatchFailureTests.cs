@@ -15,19 +15,13 @@ public abstract class BatchFailureTests<TDb>(SingleWriterServer<TDb> fixture) : 
 {
     protected SingleWriterServer<TDb> Fixture => fixture;
 
-    // keeps the only writer busy while the next batch queues up behind it
-    protected string HoldSql => fixture.Database.Storage == "postgres"
-        ? "SELECT pg_sleep(0.3)"
-        : "WITH RECURSIVE c(x) AS (SELECT 1 UNION ALL SELECT x + 1 FROM c WHERE x < 2000000) SELECT COUNT(*) FROM c";
-
     [ServerFact]
     public async Task The_other_changes_of_a_failing_batch_are_stored_once_and_answered()
     {
         var store = fixture.Server.Services.GetRequiredService<IStore>();
         await store.WriteAsync("setup", uow => uow.ExecuteAsync("CREATE TABLE batch_probe (name TEXT PRIMARY KEY)"));
 
-        var hold = store.WriteAsync("hold", uow => uow.ExecuteAsync(HoldSql));
-        await Task.Delay(100);
+        var hold = await WriterHold.StartAsync(store, fixture.Database);
         var good = Enumerable.Range(0, 10).Select(i => store.WriteAsync($"good-{i}", async uow =>
         {
             await uow.ExecuteAsync("INSERT INTO batch_probe (name) VALUES (@name)", new { name = $"good-{i}" });
@@ -38,7 +32,7 @@ public abstract class BatchFailureTests<TDb>(SingleWriterServer<TDb> fixture) : 
             await uow.ExecuteAsync("INSERT INTO batch_probe (name) VALUES ('bad')");
             return await uow.ExecuteAsync("INSERT INTO no_such_table (x) VALUES (1)");
         });
-        await hold;
+        await hold.ReleaseAsync();
 
         Assert.All(await Task.WhenAll(good), count => Assert.Equal(1, count));
         await Assert.ThrowsAnyAsync<Exception>(() => bad);
@@ -73,14 +67,13 @@ public sealed class BatchFailureOnPostgres(SingleWriterServer<PostgresDatabase> 
         await gate.ExecuteAsync("SELECT pg_advisory_lock(@CommitGate)", new { CommitGate });
         var runs = new ConcurrentDictionary<string, int>();
 
-        var hold = store.WriteAsync("hold", uow => uow.ExecuteAsync(HoldSql));
-        await Task.Delay(100);
+        var hold = await WriterHold.StartAsync(store, Fixture.Database);
         var changes = Enumerable.Range(0, 5).Select(i => store.WriteAsync($"probe-{i}", uow =>
         {
             runs.AddOrUpdate($"probe-{i}", 1, (_, n) => n + 1);
             return uow.ExecuteAsync("INSERT INTO commit_probe (name) VALUES (@name)", new { name = $"probe-{i}" });
         })).ToArray();
-        await hold;
+        await hold.ReleaseAsync();
         var ended = Task.WhenAll(changes);
         // every commit that waits at the gate loses its session there
         while (!ended.IsCompleted)

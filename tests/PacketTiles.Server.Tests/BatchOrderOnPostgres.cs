@@ -26,12 +26,11 @@ public sealed class BatchOrderOnPostgres(SingleWriterServer<PostgresDatabase> fi
             return alone ? store.WriteAloneAsync(key, work) : store.WriteAsync(key, work);
         }
 
-        var hold = store.WriteAsync("hold", uow => uow.ExecuteAsync("SELECT pg_sleep(0.3)"));
-        await Task.Delay(100);
+        var hold = await WriterHold.StartAsync(store, fixture.Database);
         string[] keys = ["m", "c", "x", "a", "q"];
         var queued = keys.Select(k => Change(k, alone: false)).ToArray();
         var alone = Change("b", alone: true);
-        await hold;
+        await hold.ReleaseAsync();
         var transactions = await Task.WhenAll(queued);
 
         Assert.Equal(["a", "c", "m", "q", "x", "b"], started);
