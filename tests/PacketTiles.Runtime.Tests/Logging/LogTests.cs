@@ -59,6 +59,7 @@ public class LogTests
             Log.Enabled = false;
             Log.Info("hidden info");
             Log.Warning("hidden warning");
+            Log.Notice("hidden notice");
             Log.Error(Thrown());
         }
         finally
@@ -187,7 +188,7 @@ public class LogTests
         }
     }
 
-    static void LogAt(LogLevel level, string? message)
+    internal static void LogAt(LogLevel level, string? message)
     {
         switch (level)
         {
