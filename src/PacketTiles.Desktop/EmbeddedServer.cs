@@ -25,7 +25,11 @@ public sealed class EmbeddedServer : IDisposable
     {
         var serverDir = Path.Combine(gameDataDir, FolderName);
         var settings = ReadSettings(Path.Combine(serverDir, SettingsFileName));
-        return new(Task.Run(() => ServerHost.StartAsync(new ServerHostOptions { DataDir = serverDir, Settings = settings })));
+        // its lines go to the game's log, where the file keeps what the terminal leaves out
+        return new(Task.Run(() => ServerHost.StartAsync(new ServerHostOptions
+        {
+            DataDir = serverDir, Settings = settings, LogTo = ServerLogRelay.Write, MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Information,
+        })));
     }
 
     /// <summary>The settings file as configuration keys ("Economy:MinPacketFen"); none when there is no file or it cannot be read.</summary>
@@ -55,11 +59,11 @@ public sealed class EmbeddedServer : IDisposable
         if (waited > TimeSpan.Zero) await Task.WhenAny(_starting, Task.Delay(waited));
         if (_starting.IsCompletedSuccessfully)
         {
-            if (_starting.Result.ConsoleUrl is { } console) Log.Info("The operator console: " + console);
+            if (_starting.Result.ConsoleUrl is { } console) Log.Notice("The operator console: " + console);
             return _starting.Result.BaseUrl;
         }
         var reason = _starting.Exception?.GetBaseException().Message ?? $"not listening after {bound.TotalSeconds:0} s";
-        Log.Warning("The game server could not start (" + reason + "); playing without it.");
+        Log.Notice("The game server could not start (" + reason + "); playing without it.");
         return (string?)null;
     });
 

@@ -24,6 +24,9 @@ public sealed class ServerHostOptions
     /// <summary>Least level of the server's own log lines written to the host's logging (console).</summary>
     public LogLevel MinimumLogLevel { get; init; } = LogLevel.Warning;
 
+    /// <summary>Where the server's log lines go instead of the console; called on the server's threads.</summary>
+    public Action<ServerLogLine>? LogTo { get; init; }
+
     /// <summary>The server's clock (tests move it).</summary>
     internal TimeProvider? Clock { get; init; }
 }
