@@ -21,7 +21,7 @@ public sealed class ServerHostOptions
     /// <summary>Further settings by configuration key, e.g. ["Economy:CashOutYuan"] = "30". They win over every other source.</summary>
     public IReadOnlyDictionary<string, string?>? Settings { get; init; }
 
-    /// <summary>Least level of the server's own log lines written to the host's logging (console).</summary>
+    /// <summary>Least level of the server's own log lines written to the host's logging (console, or <see cref="LogTo"/>).</summary>
     public LogLevel MinimumLogLevel { get; init; } = LogLevel.Warning;
 
     /// <summary>Where the server's log lines go instead of the console; called on the server's threads.</summary>
