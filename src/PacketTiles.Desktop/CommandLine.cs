@@ -18,6 +18,7 @@ public static class CommandLine
         var offline = new Option<bool>("--offline") { Description = "Run with no server" };
         var lang = new Option<string?>("--lang") { Description = "Language of the texts, cn or en (default: the system's)" };
         lang.AcceptOnlyFromAmong("cn", "en");
+        var verbose = new Option<bool>("--verbose") { Description = "Show every log line on the terminal, not only errors and what a player needs (game.log has them all)" };
         var server = new Option<string?>("--server") { Description = "Use the running server at this address, e.g. http://127.0.0.1:5317" };
         server.Validators.Add(result =>
         {
@@ -37,7 +38,7 @@ public static class CommandLine
 
         var root = new RootCommand("PacketTiles, a tile-merging puzzle with red packets.")
         {
-            dataDir, window, headless, script, screenshot, exitAfter, seed, offline, lang, server,
+            dataDir, window, headless, script, screenshot, exitAfter, seed, offline, lang, server, verbose,
         };
         root.Validators.Add(result =>
         {
@@ -62,6 +63,7 @@ public static class CommandLine
                 Offline = parsed.GetValue(offline),
                 Language = parsed.GetValue(lang),
                 Server = parsed.GetValue(server),
+                Verbose = parsed.GetValue(verbose),
             });
         });
         return root;

@@ -14,4 +14,5 @@ public sealed record DesktopOptions
     public bool Offline { get; init; }
     public string? Language { get; init; }
     public string? Server { get; init; }
+    public bool Verbose { get; init; }
 }

@@ -21,6 +21,7 @@ public static class DesktopRunner
 
     public static int Run(DesktopOptions options)
     {
+        Log.Verbose = options.Verbose;
         // the window and the server speak before the data folder's log file is open; the file gets their lines too
         Log.KeepLinesForFile();
         List<ScriptCommand>? script = null;
@@ -60,6 +61,7 @@ public static class DesktopRunner
             return ExitFolderBusy;
         }
         using var heldFolder = folderLock;
+        Log.Notice($"The data folder: {dataDir} (the log is {DataFolder.LogFileName} in it)");
         // the server starts first, on workers, and comes up while the window opens and the board is drawn
         using var server = options.Offline || options.Server != null ? null : EmbeddedServer.Start(dataDir);
 

@@ -25,13 +25,18 @@ public sealed class EmbeddedServer : IDisposable
     {
         var serverDir = Path.Combine(gameDataDir, FolderName);
         var settings = ReadSettings(Path.Combine(serverDir, SettingsFileName));
-        return new(Task.Run(async () => WarnWhenStorageStops(await ServerHost.StartAsync(new ServerHostOptions { DataDir = serverDir, Settings = settings }))));
+        // its lines go to the game's log, where the file keeps what the terminal leaves out
+        return new(Task.Run(async () => WarnWhenStorageStops(await ServerHost.StartAsync(new ServerHostOptions
+        {
+            DataDir = serverDir, Settings = settings, LogTo = ServerLogRelay.Write, MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Information,
+        }))));
     }
 
     // the server stops with its storage; the game plays on without it and the next start recovers from what is on disk
     static RunningServer WarnWhenStorageStops(RunningServer server)
     {
-        _ = server.StorageStopped.ContinueWith(stopped => Log.Warning(
+        // a notice: the player sees that the money is offline from now on
+        _ = server.StorageStopped.ContinueWith(stopped => Log.Notice(
             $"The game server stopped: its storage failed ({stopped.Result}); playing without it until the game starts again."),
             CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
         return server;
@@ -64,11 +69,11 @@ public sealed class EmbeddedServer : IDisposable
         if (waited > TimeSpan.Zero) await Task.WhenAny(_starting, Task.Delay(waited));
         if (_starting.IsCompletedSuccessfully)
         {
-            if (_starting.Result.ConsoleUrl is { } console) Log.Info("The operator console: " + console);
+            if (_starting.Result.ConsoleUrl is { } console) Log.Notice("The operator console: " + console);
             return _starting.Result.BaseUrl;
         }
         var reason = _starting.Exception?.GetBaseException().Message ?? $"not listening after {bound.TotalSeconds:0} s";
-        Log.Warning("The game server could not start (" + reason + "); playing without it.");
+        Log.Notice("The game server could not start (" + reason + "); playing without it.");
         return (string?)null;
     });
 

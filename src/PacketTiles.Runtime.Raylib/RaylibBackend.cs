@@ -34,6 +34,7 @@ public sealed class RaylibBackend : IBackend
         _options = options;
         // before the audio device opens, which reports at the info level too
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Install();
         // rendered at the size a window of scale 1 wants (a HiDPI one renders again)
         _firstGlyphs = Task.Run(() =>
         {

@@ -89,6 +89,11 @@ public static class ServerHost
         {
             builder.Configuration.AddInMemoryCollection(settings);
             builder.Services.AddSingleton<IHostLifetime, InProcessLifetime>();
+            if (options.LogTo is { } sink)
+            {
+                builder.Logging.ClearProviders();
+                builder.Logging.AddProvider(new InProcessLogging(sink));
+            }
             if (options.Clock is { } clock)
             {
                 builder.Services.AddSingleton(clock);

@@ -21,7 +21,7 @@ public sealed class ServerHostOptions
     /// <summary>Further settings by configuration key, e.g. ["Economy:CashOutYuan"] = "30". They win over every other source.</summary>
     public IReadOnlyDictionary<string, string?>? Settings { get; init; }
 
-    /// <summary>Least level of the server's own log lines written to the host's logging (console).</summary>
+    /// <summary>Least level of the server's own log lines written to the host's logging (console, or <see cref="LogTo"/>).</summary>
     public LogLevel MinimumLogLevel { get; init; } = LogLevel.Warning;
 
     /// <summary>
@@ -30,6 +30,9 @@ public sealed class ServerHostOptions
     /// 503 until it is stopped.
     /// </summary>
     public bool StopWithStorage { get; init; } = true;
+
+    /// <summary>Where the server's log lines go instead of the console; called on the server's threads.</summary>
+    public Action<ServerLogLine>? LogTo { get; init; }
 
     /// <summary>The server's clock (tests move it).</summary>
     internal TimeProvider? Clock { get; init; }

@@ -21,12 +21,12 @@ public class CommandLineTests
         DesktopOptions? seen = null;
         var exit = CommandLine.Build(o => { seen = o; return 0; })
             .Parse(["--window", "600x1000", "--seed", "5", "--exit-after", "2.5", "--data-dir", "/tmp/x",
-                    "--lang", "en", "--server", "http://127.0.0.1:6000"]).Invoke();
+                    "--lang", "en", "--server", "http://127.0.0.1:6000", "--verbose"]).Invoke();
         Assert.Equal(0, exit);
         Assert.Equal(new DesktopOptions
         {
             Width = 600, Height = 1000, Seed = 5, ExitAfter = 2.5f, DataDir = "/tmp/x",
-            Language = "en", Server = "http://127.0.0.1:6000",
+            Language = "en", Server = "http://127.0.0.1:6000", Verbose = true,
         }, seen);
     }
 

@@ -83,7 +83,7 @@ public class DesktopRunTests
     }
 
     [Fact]
-    public void An_embedded_server_that_cannot_start_leaves_the_game_offline_with_a_warning()
+    public void An_embedded_server_that_cannot_start_leaves_the_game_offline_and_says_so()
     {
         using var dir = new TempDir();
         var data = Path.Combine(dir.Path, "data");
@@ -95,8 +95,10 @@ public class DesktopRunTests
         Assert.True(run.ExitCode == 0, run.Error);
         var dump = Dump(run);
         Assert.Equal(JsonValueKind.Null, dump.GetProperty("server").ValueKind);
-        Assert.Contains("Warning: The game server could not start (", run.Output);
-        Assert.Contains("Warning: No game server for this run: playing offline.", run.Output);
+        // the terminal says it once, with the reason; the file has the run's own warning too
+        Assert.Single(run.Lines, l => l.StartsWith("The game server could not start (", StringComparison.Ordinal) && l.EndsWith("); playing without it.", StringComparison.Ordinal));
+        Assert.DoesNotContain("Warning:", run.Output);
+        Assert.Contains("Warning No game server for this run: playing offline.", File.ReadAllText(Path.Combine(data, "game.log")));
     }
 
     [Theory]

@@ -32,11 +32,14 @@ public class WindowTests
             quit
             """);
 
+        var data = Path.Combine(dir.Path, "data");
         var run = GameProcess.Run(
-            ["--data-dir", Path.Combine(dir.Path, "data"), "--seed", "3", "--script", script, "--window", "540x960"],
+            ["--data-dir", data, "--seed", "3", "--script", script, "--window", "540x960"],
             new Dictionary<string, string?> { ["DISPLAY"] = display.Name });
 
         Assert.True(run.ExitCode == 0, run.Error);
+        // the window's own lines (Raylib's, a missing audio device among them) and the moves' go to the log file
+        Assert.Equal([$"The data folder: {data} (the log is game.log in it)"], run.Lines.Where(l => !l.StartsWith('{')));
         var first = PngImage.Load(before);
         var second = PngImage.Load(after);
         Assert.True(first.Width < first.Height, $"portrait expected, got {first.Width}x{first.Height}");

@@ -143,8 +143,9 @@ public partial class HTTPRequest
         OnBodyWriteError();
         // a warning, not an error: the error reporter posts errors, and a report that cannot be posted must not
         // raise another report
-        Log.Warning(MessageOf(error));
-        Log.Info("HttpRequest  Time  Out ");
+        Log.Warning("HttpRequest " + method + " " + url + " failed: " + MessageOf(error));
+        // a refused connection is said as such by the line above, not as a time-out
+        if (_deadline!.TimedOut(error)) Log.Info("HttpRequest  Time  Out ");
         ExceptionDispatchInfo.Capture(error).Throw();
     }
 

@@ -20,9 +20,12 @@ internal sealed class HttpDeadline : IDisposable
 
     public CancellationToken Token => _cancel.Token;
 
-    /// <summary>The failure as text; read it before <see cref="Cancel"/>, after which every cancellation looks like the limit's.</summary>
+    /// <summary>Whether the limit ended the exchange; ask before <see cref="Cancel"/>, after which every cancellation looks like the limit's.</summary>
+    public bool TimedOut(Exception e) => e is OperationCanceledException && _cancel.IsCancellationRequested;
+
+    /// <summary>The failure as text; read it before <see cref="Cancel"/>, as <see cref="TimedOut"/>.</summary>
     public string FailureText(Exception e) =>
-        e is OperationCanceledException && _cancel.IsCancellationRequested
+        TimedOut(e)
             ? string.Format(CultureInfo.InvariantCulture, "The request timed out after {0} ms", (long)_limit.TotalMilliseconds)
             : e.Message;
 

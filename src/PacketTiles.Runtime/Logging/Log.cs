@@ -6,7 +6,11 @@ namespace PacketTiles.Runtime;
 
 public enum LogLevel { Info, Warning, Error }
 
-/// <summary>The game's log: console, a file in the data folder, and a message stream. Safe to call from any thread.</summary>
+/// <summary>
+/// The game's log: a file in the data folder, the terminal, and a message stream. The file has every line; the
+/// terminal shows errors and notices (the lines a player needs), or every line when <see cref="Verbose"/> or when
+/// no file takes them. Safe to call from any thread.
+/// </summary>
 public static class Log
 {
     /// <summary>How many log files are kept: this run's and the ones before it, as game.log.1 (the newest) and on.</summary>
@@ -17,8 +21,9 @@ public static class Log
 
     static readonly Lock Gate = new();
     static StreamWriter? _file;
-    static List<string>? _earlyLines;
+    static List<EarlyLine>? _earlyLines;
     static volatile bool _enabled = true;
+    static volatile bool _verbose;
 
     // a listener that logs gets its line written, but is not called again for it: no endless recursion
     [ThreadStatic] static bool _dispatching;
@@ -41,13 +46,34 @@ public static class Log
         }
     }
 
-    public static void Info(object? message) => Write(LogLevel.Info, Text(message), null);
-    public static void Warning(object? message) => Write(LogLevel.Warning, Text(message), null);
-    public static void Error(object? message) => Write(LogLevel.Error, Text(message), null);
+    /// <summary>
+    /// The terminal shows every line, not only errors and notices. The process's own setting, as the terminal is;
+    /// the file has every line either way.
+    /// </summary>
+    public static bool Verbose
+    {
+        get => _verbose;
+        set => _verbose = value;
+    }
+
+    public static void Info(object? message) => Write(LogLevel.Info, Text(message), null, Line.Plain);
+    public static void Warning(object? message) => Write(LogLevel.Warning, Text(message), null, Line.Plain);
+    public static void Error(object? message) => Write(LogLevel.Error, Text(message), null, Line.Plain);
 
     /// <summary>Logs an exception as an error; its own stack trace goes with it.</summary>
     public static void Error(Exception exception) =>
-        Write(LogLevel.Error, $"{exception.GetType().FullName}: {exception.Message}", exception.StackTrace ?? "");
+        Write(LogLevel.Error, $"{exception.GetType().FullName}: {exception.Message}", exception.StackTrace ?? "", Line.Plain);
+
+    /// <summary>An information line the player needs (where the data is, the console's address, offline): the terminal always shows it.</summary>
+    public static void Notice(object? message) => Write(LogLevel.Info, Text(message), null, Line.Notice);
+
+    /// <summary>
+    /// A line of a part that keeps a log of its own (the embedded server), with its exception in full: the terminal
+    /// and the file take it as any line, but it is not raised on <see cref="MessageReceived"/>, which holds the
+    /// game's own lines (reported, dumped).
+    /// </summary>
+    public static void Relay(LogLevel level, string text, Exception? exception) =>
+        Write(level, text, exception?.ToString(), Line.Relayed);
 
     /// <summary>
     /// Keeps the lines logged from now until <see cref="OpenFile"/>, which writes them first: what the start says
@@ -60,8 +86,8 @@ public static class Log
 
     /// <summary>
     /// Starts writing to <paramref name="path"/>; the files of the runs before are kept beside it, the newest as
-    /// <c>.1</c>, up to <see cref="KeptFiles"/> in all. Null, or why the file cannot be written: the log then goes
-    /// on to the console and the message stream only.
+    /// <c>.1</c>, up to <see cref="KeptFiles"/> in all. Null, or why the file cannot be written: the terminal then
+    /// shows every line, those kept for the file included.
     /// </summary>
     public static string? OpenFile(string path)
     {
@@ -70,21 +96,30 @@ public static class Log
             CloseFile();
             var early = _earlyLines;
             _earlyLines = null;
-            if (FileKinds.NotARegularFile(path) is { } kind)
-                return "it " + kind;
-            try
+            var problem = FileKinds.NotARegularFile(path) is { } kind ? "it " + kind : Open(path);
+            foreach (var line in early ?? [])
             {
-                Rotate(path);
-                var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
-                // flushed per line, so a crash loses nothing that was logged
-                _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
-                foreach (var line in early ?? []) _file.WriteLine(line);
-                return null;
+                if (_file != null) _file.WriteLine(line.File);
+                // the file was to show them; without it the terminal does
+                else if (line.HeldBack != null) Console.Out.WriteLine(line.HeldBack);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                return e.Message;
-            }
+            return problem;
+        }
+    }
+
+    static string? Open(string path)
+    {
+        try
+        {
+            Rotate(path);
+            var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+            // flushed per line, so a crash loses nothing that was logged
+            _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
         }
     }
 
@@ -119,28 +154,31 @@ public static class Log
 
     static string Text(object? message) => message?.ToString() ?? "Null";
 
-    static void Write(LogLevel level, string text, string? exceptionStack)
+    static void Write(LogLevel level, string text, string? exceptionStack, Line kind)
     {
         if (!Enabled)
             return;
 
-        var body = string.IsNullOrEmpty(exceptionStack) ? text : text + Environment.NewLine + exceptionStack;
+        var shown = LogMarkup.Strip(text);
+        var body = string.IsNullOrEmpty(exceptionStack) ? shown : shown + Environment.NewLine + exceptionStack;
         lock (Gate)
         {
-            Console.Out.WriteLine(level == LogLevel.Info ? body : $"{level}: {body}");
-            WriteFileLine(level, body);
+            var terminal = level == LogLevel.Info ? body : $"{level}: {body}";
+            var filed = _file != null || _earlyLines != null;
+            var onTerminal = !filed || _verbose || level == LogLevel.Error || kind == Line.Notice;
+            if (onTerminal) Console.Out.WriteLine(terminal);
+            if (filed) WriteFileLine(level, body, onTerminal ? null : terminal);
         }
-        Dispatch(level, text, exceptionStack);
+        if (kind != Line.Relayed) Dispatch(level, text, exceptionStack);
     }
 
-    static void WriteFileLine(LogLevel level, string body)
+    static void WriteFileLine(LogLevel level, string body, string? heldBack)
     {
-        if (_file is null && _earlyLines is null)
-            return;
         var line = $"{DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture)} {level} {body}";
         if (_file is null)
         {
-            if (_earlyLines!.Count < MaxEarlyLines) _earlyLines.Add(line);
+            if (_earlyLines!.Count < MaxEarlyLines) _earlyLines.Add(new EarlyLine(line, heldBack));
+            else if (heldBack != null) Console.Out.WriteLine(heldBack);
             return;
         }
         try
@@ -180,6 +218,11 @@ public static class Log
             _dispatching = false;
         }
     }
+
+    enum Line { Plain, Notice, Relayed }
+
+    // a line kept for the file, with its terminal form when the file was to show it instead of the terminal
+    readonly record struct EarlyLine(string File, string? HeldBack);
 
     // the logging call's own frames say nothing to the reader
     static string CallerStack() =>

@@ -112,20 +112,29 @@ public sealed class HttpRequestTests : IAsyncLifetime
         Assert.Empty(response.GetResponseBytes());
     }
 
-    [Fact]
-    public async Task An_unreachable_host_fails_a_post_in_the_body_write_with_one_callback()
+    // a refused connection and one that is not made in time both fail in the body write; only the second is a time-out
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_post_whose_connection_fails_fails_in_the_body_write_with_one_callback_and_says_why(bool timesOut)
     {
         using var log = new LogCapture();
+        // a proxy that takes the connection and never answers: the tunnel to an https address is never made
+        using var silentProxy = new TcpListener(IPAddress.Loopback, 0);
+        silentProxy.Start();
+        var url = timesOut ? "https://reports.example/report" : UnreachableUrl();
         var probe = new HttpProbe();
-        var request = new SignallingRequest(probe.Callback, UnreachableUrl(), "POST", 5000);
+        var request = new SignallingRequest(probe.Callback, url, "POST", timesOut ? 300 : 5000);
+        if (timesOut) request.SetProxy("127.0.0.1", ((IPEndPoint)silentProxy.LocalEndpoint).Port);
         request.SetPostBytes("report"u8.ToArray());
 
         var response = await probe.Run(request);
 
         Assert.Equal(-1, response.StatusCode);
-        Assert.NotEqual("", response.Error);
+        Assert.Contains(timesOut ? "timed out after 300 ms" : "refused", response.Error);
         var lines = log.Texts(t => t.StartsWith("HttpRequest", StringComparison.Ordinal) || t.StartsWith("Handle Http Callback", StringComparison.Ordinal));
-        Assert.Equal(["HttpRequest  Time  Out ", "Handle Http Callback, code:-1 content:" + response.Error], lines);
+        string[] said = ["HttpRequest POST " + url + " failed: " + response.Error, .. timesOut ? new[] { "HttpRequest  Time  Out " } : []];
+        Assert.Equal([.. said, "Handle Http Callback, code:-1 content:" + response.Error], lines);
         // the red-packet client's error handler runs once from the body write and once from the -1 report
         Assert.Equal(2, request.Signals);
     }

@@ -8,7 +8,7 @@ public class LogTests
     [InlineData(LogLevel.Warning, "config late", "config late", "Warning: config late")]
     [InlineData(LogLevel.Error, "no server", "no server", "Error: no server")]
     [InlineData(LogLevel.Info, null, "Null", "Null")]
-    public void Each_level_reaches_the_console_and_the_stream_with_the_exact_text(
+    public void Without_a_file_each_level_reaches_the_terminal_and_the_stream_with_the_exact_text(
         LogLevel level, string? message, string expectedText, string expectedConsole)
     {
         using var console = new ConsoleCapture();
@@ -59,6 +59,7 @@ public class LogTests
             Log.Enabled = false;
             Log.Info("hidden info");
             Log.Warning("hidden warning");
+            Log.Notice("hidden notice");
             Log.Error(Thrown());
         }
         finally
@@ -187,7 +188,7 @@ public class LogTests
         }
     }
 
-    static void LogAt(LogLevel level, string? message)
+    internal static void LogAt(LogLevel level, string? message)
     {
         switch (level)
         {
