@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using System.Threading.Channels;
+using PacketTiles.Server.Metrics;
 
 namespace PacketTiles.Server.Storage;
 
@@ -20,16 +22,20 @@ internal sealed class BatchWriter : IAsyncDisposable
     private readonly TimeProvider _clock;
     private readonly int _maxBatch;
     private readonly ILogger _log;
+    private readonly StorageMetrics _metrics;
     private readonly WalSync? _sync;
     private readonly Thread _thread;
     private readonly List<WorkItem> _batch = [];
     private readonly Queue<WorkItem> _held = new();
     private readonly HashSet<string> _keys = new(StringComparer.Ordinal);
     private StatementRunner? _runner;
+    private long _connections;
 
-    public BatchWriter(string name, Func<StatementRunner> open, TimeProvider clock, int maxBatch, ILogger log, WalSync? sync = null)
+    public BatchWriter(string name, Func<StatementRunner> open, TimeProvider clock, int maxBatch, ILogger log, StorageMetrics metrics,
+        WalSync? sync = null)
     {
         _open = open;
+        _metrics = metrics;
         _sync = sync;
         _clock = clock;
         _maxBatch = Math.Max(1, maxBatch);
@@ -119,7 +125,14 @@ internal sealed class BatchWriter : IAsyncDisposable
         long commit = 0;
         try
         {
-            _runner ??= _open();
+            if (_runner is null)
+            {
+                _runner = _open();
+                if (_connections++ > 0)
+                {
+                    _metrics.Reconnected();
+                }
+            }
             _runner.Begin();
             var uow = new UnitOfWork(_runner, _clock.GetUtcNow());
             foreach (var item in items)
@@ -134,10 +147,16 @@ internal sealed class BatchWriter : IAsyncDisposable
                 item.ThrowIfUnfinished();
             }
             commit = _sync?.Committing() ?? 0;
+            long committing = Stopwatch.GetTimestamp();
             _runner.Commit();
+            _metrics.Committed(items.Count, Stopwatch.GetElapsedTime(committing));
         }
         catch (Exception ex)
         {
+            if (Conflicts.IsDeadlock(ex))
+            {
+                _metrics.Deadlocked();
+            }
             if (commit != 0)
             {
                 // a failed commit returned too: reads that waited for it go on

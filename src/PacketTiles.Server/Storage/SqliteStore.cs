@@ -1,6 +1,7 @@
 using System.Data.Common;
 using Dapper;
 using Microsoft.Data.Sqlite;
+using PacketTiles.Server.Metrics;
 
 namespace PacketTiles.Server.Storage;
 
@@ -19,7 +20,7 @@ internal sealed class SqliteStore : IStore
     private readonly SqliteReaders _readers;
     private readonly FileStream _lock;
 
-    public SqliteStore(string dataDir, int maxBatch, TimeProvider clock, ILogger<SqliteStore> log)
+    public SqliteStore(string dataDir, int maxBatch, TimeProvider clock, ILogger<SqliteStore> log, StorageMetrics metrics)
     {
         SqliteLibrary.Configure(log);
         Directory.CreateDirectory(dataDir);
@@ -49,8 +50,8 @@ internal sealed class SqliteStore : IStore
         log.LogInformation("storage: SQLite at {Path}", DatabasePath);
         // SQLite deletes the log when its last connection closes; the sync's handle must stay on the file in use
         _keepsLog = Open();
-        _sync = new WalSync(DatabasePath, log);
-        _writer = new BatchWriter("sqlite-writer", () => new SqliteStatements(OpenWriter()), clock, maxBatch, log, _sync);
+        _sync = new WalSync(DatabasePath, log, metrics);
+        _writer = new BatchWriter("sqlite-writer", () => new SqliteStatements(OpenWriter()), clock, maxBatch, log, metrics, _sync);
         connection.Mode = SqliteOpenMode.ReadOnly;
         _readers = new SqliteReaders(connection.ToString(), clock);
     }

@@ -1,6 +1,8 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Threading.Channels;
 using Microsoft.Win32.SafeHandles;
+using PacketTiles.Server.Metrics;
 
 namespace PacketTiles.Server.Storage;
 
@@ -16,6 +18,7 @@ internal sealed class WalSync : IAsyncDisposable
     private readonly string _walPath;
     private readonly Action<SafeFileHandle> _flush;
     private readonly ILogger _log;
+    private readonly StorageMetrics? _metrics;
     private readonly Channel<Waiting> _queue = Channel.CreateUnbounded<Waiting>(new UnboundedChannelOptions { SingleReader = true, AllowSynchronousContinuations = true });
     private readonly List<Waiting> _waiting = [];
     private readonly Thread _thread;
@@ -24,16 +27,17 @@ internal sealed class WalSync : IAsyncDisposable
     private long _returned;
     private long _synced;
 
-    public WalSync(string databasePath, ILogger log) : this(databasePath, Flush, log)
+    public WalSync(string databasePath, ILogger log, StorageMetrics metrics) : this(databasePath, Flush, log, metrics)
     {
     }
 
     /// <summary>With another flush of the log file than the disk's, to watch the order of syncs and answers.</summary>
-    internal WalSync(string databasePath, Action<SafeFileHandle> flush, ILogger log)
+    internal WalSync(string databasePath, Action<SafeFileHandle> flush, ILogger log, StorageMetrics? metrics = null)
     {
         _walPath = databasePath + "-wal";
         _flush = flush;
         _log = log;
+        _metrics = metrics;
         _thread = new Thread(Loop) { Name = "sqlite-sync", IsBackground = true };
         _thread.Start();
     }
@@ -125,7 +129,9 @@ internal sealed class WalSync : IAsyncDisposable
             }
             if (_wal is not null)
             {
+                long started = Stopwatch.GetTimestamp();
                 _flush(_wal);
+                _metrics?.Synced(Stopwatch.GetElapsedTime(started));
             }
             return null;
         }
