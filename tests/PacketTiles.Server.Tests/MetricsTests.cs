@@ -121,6 +121,32 @@ public sealed class MetricsTests(MeteredServer fixture) : IClassFixture<MeteredS
         }
     }
 
+    [Fact]
+    public async Task Given_allowed_hosts_still_let_the_metrics_address_be_scraped_and_no_other_host()
+    {
+        var database = new SqliteDatabase();
+        await database.InitializeAsync();
+        int metrics = LoopbackPort.Free();
+        var settings = TestServers.Settings();
+        settings["Server:MetricsUrls"] = $"http://127.0.0.1:{metrics}";
+        settings["AllowedHosts"] = "game.example.com";
+        await using var server = await TestServers.StartAsync(database, database.DataDir, new TestClock(), settings);
+        try
+        {
+            using var http = new HttpClient();
+            using var scrape = await http.GetAsync($"http://127.0.0.1:{metrics}/metrics");
+            Assert.Equal(HttpStatusCode.OK, scrape.StatusCode);
+            using var forged = new HttpRequestMessage(HttpMethod.Get, server.BaseUrl + "/health");
+            forged.Headers.Host = "attacker.example.com";
+            Assert.Equal(HttpStatusCode.BadRequest, (await http.SendAsync(forged)).StatusCode);
+        }
+        finally
+        {
+            await server.StopAsync();
+            await database.DisposeAsync();
+        }
+    }
+
     [Theory]
     [InlineData("http://127.0.0.1:{port}")]
     [InlineData("http://127.0.0.1:9;http://127.0.0.1:{port}")]
