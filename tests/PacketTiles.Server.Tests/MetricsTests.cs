@@ -96,55 +96,28 @@ public sealed class MetricsTests(MeteredServer fixture) : IClassFixture<MeteredS
     [Fact]
     public async Task Two_servers_in_one_process_count_only_their_own_requests()
     {
-        var database = new SqliteDatabase();
-        await database.InitializeAsync();
-        int otherMetrics = LoopbackPort.Free();
-        var settings = TestServers.Settings();
-        settings["Server:MetricsUrls"] = $"http://127.0.0.1:{otherMetrics}";
-        await using var other = await TestServers.StartAsync(database, database.DataDir, new TestClock(), settings);
-        try
+        await using var other = await MeteredServerBeside.StartAsync();
+        var before = await fixture.ScrapeAsync();
+        for (int i = 0; i < 3; i++)
         {
-            var before = await fixture.ScrapeAsync();
-            for (int i = 0; i < 3; i++)
-            {
-                Assert.Equal(HttpStatusCode.OK, (await fixture.NewDevice().LoginAsync()).Status);
-            }
-            var after = await fixture.ScrapeAsync();
-            var others = await Scrape.ReadAsync(otherMetrics);
-            Assert.Equal(3, after[RequestCount, "http_route=/reward/login"] - before[RequestCount, "http_route=/reward/login"]);
-            Assert.Equal(0, others[RequestCount, "http_route=/reward/login"]);
+            Assert.Equal(HttpStatusCode.OK, (await fixture.NewDevice().LoginAsync()).Status);
         }
-        finally
-        {
-            await other.StopAsync();
-            await database.DisposeAsync();
-        }
+        var after = await fixture.ScrapeAsync();
+        var others = await Scrape.ReadAsync(other.MetricsPort);
+        Assert.Equal(3, after[RequestCount, "http_route=/reward/login"] - before[RequestCount, "http_route=/reward/login"]);
+        Assert.Equal(0, others[RequestCount, "http_route=/reward/login"]);
     }
 
     [Fact]
     public async Task Given_allowed_hosts_still_let_the_metrics_address_be_scraped_and_no_other_host()
     {
-        var database = new SqliteDatabase();
-        await database.InitializeAsync();
-        int metrics = LoopbackPort.Free();
-        var settings = TestServers.Settings();
-        settings["Server:MetricsUrls"] = $"http://127.0.0.1:{metrics}";
-        settings["AllowedHosts"] = "game.example.com";
-        await using var server = await TestServers.StartAsync(database, database.DataDir, new TestClock(), settings);
-        try
-        {
-            using var http = new HttpClient();
-            using var scrape = await http.GetAsync($"http://127.0.0.1:{metrics}/metrics");
-            Assert.Equal(HttpStatusCode.OK, scrape.StatusCode);
-            using var forged = new HttpRequestMessage(HttpMethod.Get, server.BaseUrl + "/health");
-            forged.Headers.Host = "attacker.example.com";
-            Assert.Equal(HttpStatusCode.BadRequest, (await http.SendAsync(forged)).StatusCode);
-        }
-        finally
-        {
-            await server.StopAsync();
-            await database.DisposeAsync();
-        }
+        await using var other = await MeteredServerBeside.StartAsync(settings => settings["AllowedHosts"] = "game.example.com");
+        using var http = new HttpClient();
+        using var scrape = await http.GetAsync($"http://127.0.0.1:{other.MetricsPort}/metrics");
+        Assert.Equal(HttpStatusCode.OK, scrape.StatusCode);
+        using var forged = new HttpRequestMessage(HttpMethod.Get, other.Server.BaseUrl + "/health");
+        forged.Headers.Host = "attacker.example.com";
+        Assert.Equal(HttpStatusCode.BadRequest, (await http.SendAsync(forged)).StatusCode);
     }
 
     [Theory]
@@ -180,5 +153,38 @@ public sealed class MetricsTests(MeteredServer fixture) : IClassFixture<MeteredS
         using var request = new HttpRequestMessage(HttpMethod.Post, "/MusicError") { Content = new ByteArrayContent(body) };
         using var response = await fixture.Http.SendAsync(request);
         return response.StatusCode;
+    }
+}
+
+/// <summary>A second server in this process on a database of its own, with its metrics on a port of its own.</summary>
+internal sealed class MeteredServerBeside(SqliteDatabase database, RunningServer server, int metricsPort) : IAsyncDisposable
+{
+    public RunningServer Server { get; } = server;
+
+    public int MetricsPort { get; } = metricsPort;
+
+    public static async Task<MeteredServerBeside> StartAsync(Action<IDictionary<string, string?>>? adjust = null)
+    {
+        var database = new SqliteDatabase();
+        await database.InitializeAsync();
+        int metricsPort = LoopbackPort.Free();
+        var settings = TestServers.Settings();
+        settings["Server:MetricsUrls"] = $"http://127.0.0.1:{metricsPort}";
+        adjust?.Invoke(settings);
+        try
+        {
+            return new MeteredServerBeside(database, await TestServers.StartAsync(database, database.DataDir, new TestClock(), settings), metricsPort);
+        }
+        catch
+        {
+            await database.DisposeAsync();
+            throw;
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await Server.StopAsync();
+        await database.DisposeAsync();
     }
 }
