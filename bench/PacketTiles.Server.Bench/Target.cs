@@ -40,7 +40,9 @@ internal sealed record Target(string Name, string Kind, int Instances = 1, bool 
             var url = $"http://127.0.0.1:{ChildProcess.FreePort()}";
             var args = Kind == "bare"
                 ? new[] { "--bare", url }
-                : new[] { "--urls", url, "--data-dir", Path.Combine(dataDir, i.ToString(System.Globalization.CultureInfo.InvariantCulture)) }
+                : new[] { "--urls", url, "--data-dir", Path.Combine(dataDir, i.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+                        // each instance measured as it runs in production, with its metrics listening
+                        "--Server:MetricsUrls=http://127.0.0.1:" + ChildProcess.FreePort().ToString(System.Globalization.CultureInfo.InvariantCulture) }
                     .Concat(database is null ? [] : ["--storage", "postgres", "--connection", Connection(options.Postgres!, database)])
                     .Concat(OneTransactionPerRequest ? ["--Server:MaxBatch=1"] : [])
                     .Concat(database is null ? [] : ["--Server:PostgresWriters=" + WritersPerInstance.ToString(System.Globalization.CultureInfo.InvariantCulture)])

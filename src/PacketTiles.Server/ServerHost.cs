@@ -72,6 +72,8 @@ public static class ServerHost
             ["Server:Storage"] = options.Storage,
             ["Logging:LogLevel:Default"] = options.MinimumLogLevel.ToString(),
             ["Logging:LogLevel:Microsoft"] = LogLevel.Warning > options.MinimumLogLevel ? LogLevel.Warning.ToString() : options.MinimumLogLevel.ToString(),
+            // a server inside the game has nobody scraping it; a test that wants the metrics gives an address
+            ["Server:MetricsUrls"] = "",
         };
         if (options.DataDir is not null)
         {

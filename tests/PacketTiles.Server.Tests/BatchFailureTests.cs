@@ -88,4 +88,20 @@ public sealed class BatchFailureOnPostgres(SingleWriterServer<PostgresDatabase> 
         await gate.ExecuteAsync("SELECT pg_advisory_unlock(@CommitGate)", new { CommitGate });
         Assert.Equal(1, await store.WriteAsync("after", uow => uow.ExecuteAsync("INSERT INTO commit_probe (name) VALUES ('after')")));
     }
+
+    [ServerFact]
+    public async Task A_writer_whose_connection_was_ended_while_idle_answers_storage_unavailable_at_most_once_and_opens_another()
+    {
+        var store = Fixture.Server.Services.GetRequiredService<IStore>();
+        Assert.Equal(1, await store.WriteAsync("before", uow => uow.QuerySingleAsync<int>("SELECT 1")));
+        await using (var other = Fixture.Database.Open())
+        {
+            // as a failover or a proxy ends every session
+            await other.ExecuteAsync("SELECT pg_terminate_backend(pid) FROM pg_stat_activity WHERE datname = current_database() AND pid <> pg_backend_pid()");
+        }
+
+        var first = await Record.ExceptionAsync(() => store.WriteAsync("first", uow => uow.QuerySingleAsync<int>("SELECT 1")));
+        Assert.True(first is null or StorageUnavailableException, $"{first?.GetType().Name}: {first?.Message}");
+        Assert.Equal(1, await store.WriteAsync("after", uow => uow.QuerySingleAsync<int>("SELECT 1")));
+    }
 }

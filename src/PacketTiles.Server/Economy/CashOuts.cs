@@ -6,8 +6,22 @@ using PacketTiles.Server.Storage;
 
 namespace PacketTiles.Server.Economy;
 
-/// <summary>The outcome of a cash-out request.</summary>
-internal readonly record struct CashOutResult(bool Accepted, long BalanceFen, string Uuid, string Tip);
+/// <summary>The outcome of a cash-out request: one of <see cref="CashOutOutcome"/>'s, the balance, the order and the tip.</summary>
+internal readonly record struct CashOutResult(string Outcome, long BalanceFen, string Uuid, string Tip)
+{
+    public bool Accepted => Outcome is CashOutOutcome.Accepted or CashOutOutcome.Repeated;
+}
+
+/// <summary>What became of a cash-out request, as the metrics name it.</summary>
+internal static class CashOutOutcome
+{
+    public const string Accepted = "accepted";
+    public const string Repeated = "repeated";
+    public const string FormRefused = "form_refused";
+    public const string WrongAmount = "wrong_amount";
+    public const string NotEnough = "not_enough";
+    public const string PayeeRefused = "payee_refused";
+}
 
 /// <summary>
 /// A checked cash-out form made ready for storing: its duplicate-check digest and its personal data encrypted,
@@ -88,30 +102,30 @@ internal static class CashOuts
             new { player.Id, form.Mac, since, rejected = Rejected });
         if (first is not null)
         {
-            return new CashOutResult(true, player.BalanceFen, first, "");
+            return new CashOutResult(CashOutOutcome.Repeated, player.BalanceFen, first, "");
         }
         // the form names the amount the game's configuration offers, which must be the one paid (an absent amount
         // reads as 0): another means a stale configuration. Compared as a double: any float the body holds,
         // infinity included, converts without overflow
         if (Math.Round(requestedYuan * 100d) != amount)
         {
-            return new CashOutResult(false, player.BalanceFen, "", Tips.WrongAmount(rules.CashOutYuan));
+            return new CashOutResult(CashOutOutcome.WrongAmount, player.BalanceFen, "", Tips.WrongAmount(rules.CashOutYuan));
         }
         if (player.BalanceFen <= amount)
         {
-            return new CashOutResult(false, player.BalanceFen, "", Tips.NotEnough(rules.CashOutYuan));
+            return new CashOutResult(CashOutOutcome.NotEnough, player.BalanceFen, "", Tips.NotEnough(rules.CashOutYuan));
         }
         var payee = await uow.QueryFirstOrDefaultAsync<byte[]>("SELECT payee_mac FROM players WHERE id = @Id", new { player.Id });
         if (payee is not null && !CryptographicOperations.FixedTimeEquals(payee, form.PayeeMac))
         {
             await uow.ExecuteAsync("UPDATE players SET payee_refusals = payee_refusals + 1 WHERE id = @Id", new { player.Id });
-            return new CashOutResult(false, player.BalanceFen, "", Tips.PayeeBound);
+            return new CashOutResult(CashOutOutcome.PayeeRefused, player.BalanceFen, "", Tips.PayeeBound);
         }
         var uuid = Guid.NewGuid().ToString("N");
         var balance = await Players.MoveBalance(uow, player.Id, -amount, "cashout", uuid);
         if (balance is null)
         {
-            return new CashOutResult(false, player.BalanceFen, "", Tips.NotEnough(rules.CashOutYuan));
+            return new CashOutResult(CashOutOutcome.NotEnough, player.BalanceFen, "", Tips.NotEnough(rules.CashOutYuan));
         }
         await uow.ExecuteAsync(
             "INSERT INTO cash_orders (uuid, player_id, amount_fen, created_ms, status, form_mac, real_name, phone_number, payout_account)"
@@ -122,7 +136,7 @@ internal static class CashOuts
             await uow.ExecuteAsync("UPDATE players SET payee_mac = @PayeeMac, payee_bound_ms = @now WHERE id = @Id",
                 new { form.PayeeMac, now = uow.NowMs, player.Id });
         }
-        return new CashOutResult(true, balance.Value, uuid, "");
+        return new CashOutResult(CashOutOutcome.Accepted, balance.Value, uuid, "");
     }
 
     /// <summary>The player's latest order.</summary>

@@ -24,21 +24,21 @@ internal static class Packets
         return null;
     }
 
-    /// <summary>Whether a packet is waiting after this look-ad: the one already granted, or a new grant.</summary>
-    public static async ValueTask<bool> LookAd(UnitOfWork uow, PlayerKey key, EconomyOptions rules)
+    /// <summary>Whether a packet is waiting after this look-ad (the one already granted, or a new grant), and whether it is new.</summary>
+    public static async ValueTask<(bool Waiting, bool Granted)> LookAd(UnitOfWork uow, PlayerKey key, EconomyOptions rules)
     {
         var player = await Players.Ensure(uow, key);
         long now = uow.NowMs;
         if (LookAdWithoutGrant(player, now, rules) is bool answer)
         {
-            return answer;
+            return (answer, false);
         }
         var packetId = await uow.QuerySingleAsync<long>(
             "INSERT INTO packets (player_id, granted_ms) VALUES (@Id, @now) RETURNING id", new { player.Id, now });
         await uow.ExecuteAsync(
             "UPDATE players SET pending_packet_id = @packetId, last_grant_ms = @now, grant_day = @day, grants_today = @count WHERE id = @Id",
             new { packetId, now, day = Day(now, rules), count = GrantsToday(player, now, rules) + 1, player.Id });
-        return true;
+        return (true, true);
     }
 
     /// <summary>Opens the granted packet exactly once; null when none is waiting.</summary>

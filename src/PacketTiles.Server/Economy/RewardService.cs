@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Options;
 using PacketTiles.Server.Options;
 using PacketTiles.Protocol;
+using PacketTiles.Server.Metrics;
 using PacketTiles.Server.Security;
 using PacketTiles.Server.Storage;
 
@@ -9,8 +10,10 @@ namespace PacketTiles.Server.Economy;
 /// <summary>
 /// The reward routes' work: each request that changes something is one change in the database, answered once
 /// it is durable. Where the committed player shows that nothing would change, the store may answer from a read.
+/// Grants, opens and cash-outs are counted once stored, so a batch run again never counts twice.
 /// </summary>
-internal sealed class RewardService(IStore store, PacketDraw draw, PersonalDataProtector protector, IOptions<EconomyOptions> options)
+internal sealed class RewardService(IStore store, PacketDraw draw, PersonalDataProtector protector, IOptions<EconomyOptions> options,
+    RewardMetrics metrics)
 {
     private readonly EconomyOptions _rules = options.Value;
 
@@ -28,19 +31,33 @@ internal sealed class RewardService(IStore store, PacketDraw draw, PersonalDataP
             };
         }, ct);
 
-    public Task<LookAdReply> LookAdAsync(PlayerKey key, CancellationToken ct) =>
-        ReadElseWriteAsync(key,
+    public async Task<LookAdReply> LookAdAsync(PlayerKey key, CancellationToken ct)
+    {
+        var (waiting, granted) = await ReadElseWriteAsync(key,
             (_, player, now) => Packets.LookAdWithoutGrant(player, now, _rules) is bool waiting
-                ? Answer(new LookAdReply { hasRedPacket = waiting })
-                : Shortcut<LookAdReply>.None,
-            async uow => new LookAdReply { hasRedPacket = await Packets.LookAd(uow, key, _rules) }, ct);
+                ? Answer((waiting, false))
+                : Shortcut<(bool, bool)>.None,
+            async uow => await Packets.LookAd(uow, key, _rules), ct);
+        if (granted)
+        {
+            metrics.Granted();
+        }
+        return new LookAdReply { hasRedPacket = waiting };
+    }
 
-    public Task<CashReply?> OpenAsync(PlayerKey key, CancellationToken ct) =>
-        ReadElseWriteAsync(key,
+    public async Task<CashReply?> OpenAsync(PlayerKey key, CancellationToken ct)
+    {
+        var reply = await ReadElseWriteAsync(key,
             (_, player, _) => player.PendingPacketId is null ? Answer<CashReply?>(null) : Shortcut<CashReply?>.None,
             async uow => await Packets.Open(uow, key, draw) is { } opened
                 ? new CashReply { redMoney = Money.Yuan(opened.AmountFen), sumCash = Money.Yuan(opened.BalanceFen), hasRedPacket = false, isIndulge = false }
                 : null, ct);
+        if (reply is not null)
+        {
+            metrics.Opened();
+        }
+        return reply;
+    }
 
     public Task<GamePassReply> GamePassAsync(PlayerKey key, int passedId, CancellationToken ct) =>
         ReadElseWriteAsync(key,
@@ -62,25 +79,23 @@ internal sealed class RewardService(IStore store, PacketDraw draw, PersonalDataP
             (_, player, _) => Answer(Turntable(player)),
             async uow => Turntable(await Players.Ensure(uow, key)), ct);
 
-    public Task<CashTriggerReply> CashOutAsync(PlayerKey key, CashTriggerRequest form, CancellationToken ct)
+    public async Task<CashTriggerReply> CashOutAsync(PlayerKey key, CashTriggerRequest form, CancellationToken ct)
     {
         var refusal = CashOuts.CheckForm(form.realName, form.aliPayAccount, form.phoneNumber);
         var sealedForm = refusal is null
             ? SealedForm.Seal(_rules.CashOutFen, form.realName!, form.aliPayAccount!, form.phoneNumber!, protector)
             : null;
-        return store.WriteAsync(key.Shard, async uow =>
+        var result = await store.WriteAsync(key.Shard, async uow => sealedForm is not null
+            ? await CashOuts.Request(uow, key, sealedForm, form.cashNum, _rules)
+            : new CashOutResult(CashOutOutcome.FormRefused, (await Players.Ensure(uow, key)).BalanceFen, "", refusal!), ct);
+        metrics.CashOut(result.Outcome);
+        return new CashTriggerReply
         {
-            var result = sealedForm is not null
-                ? await CashOuts.Request(uow, key, sealedForm, form.cashNum, _rules)
-                : new CashOutResult(false, (await Players.Ensure(uow, key)).BalanceFen, "", refusal!);
-            return new CashTriggerReply
-            {
-                isCash = result.Accepted,
-                surplusCash = Money.Yuan(result.BalanceFen),
-                uuid = result.Uuid,
-                TIP = result.Tip,
-            };
-        }, ct);
+            isCash = result.Accepted,
+            surplusCash = Money.Yuan(result.BalanceFen),
+            uuid = result.Uuid,
+            TIP = result.Tip,
+        };
     }
 
     public Task<CashRecordReply?> CashRecordAsync(PlayerKey key, CancellationToken ct) =>

@@ -4,6 +4,7 @@ using PacketTiles.Server.OperatorConsole;
 using PacketTiles.Server.Documents;
 using PacketTiles.Server.Economy;
 using PacketTiles.Server.Endpoints;
+using PacketTiles.Server.Metrics;
 using PacketTiles.Server.Options;
 using PacketTiles.Server.Policies;
 using PacketTiles.Server.Reports;
@@ -44,16 +45,26 @@ internal static class ServerApp
         {
             builder.WebHost.UseUrls(DefaultUrl);
         }
+        var metrics = MetricsListener.AddTo(builder, builder.Configuration["urls"] ?? DefaultUrl);
         if (string.IsNullOrWhiteSpace(builder.Configuration["AllowedHosts"]))
         {
             var urls = new[] { builder.Configuration["urls"] ?? DefaultUrl }
                 .Concat(builder.Configuration.GetSection("Kestrel:Endpoints").GetChildren().Select(e => e["Url"] ?? ""));
             builder.Configuration["AllowedHosts"] = AllowedHosts.Of(urls, builder.Configuration[$"{ServerOptions.Section}:PublicBaseUrl"]);
         }
+        else if (metrics.Listens && builder.Configuration["AllowedHosts"] != "*")
+        {
+            // Prometheus names the metrics address as its host
+            builder.Configuration["AllowedHosts"] += ";" + AllowedHosts.Of([metrics.Urls], null);
+        }
         AddServices(builder.Services);
+        builder.Services.AddServerMetrics(metrics);
 
         var app = builder.Build();
         CheckSettings(app.Services);
+        app.UseMetricsListener();
+        // here rather than before the metrics' branch, where the framework would put it
+        app.UseRouting();
         // first: every limit below keys on the client's address, and the cookies' Secure flag follows the scheme
         app.UseForwardedHeaders();
         app.UseHsts();
@@ -122,7 +133,6 @@ internal static class ServerApp
         services.AddSingleton<AdminService>();
         services.AddSingleton<ReportCollector>();
         services.AddSingleton<AdminThrottle>();
-        services.AddSingleton<RefusalCounter>();
         services.AddExceptionHandler<ErrorHandler>();
         services.AddProblemDetails();
         services.AddRateLimits();
@@ -141,13 +151,14 @@ internal static class ServerApp
                 throw new InvalidOperationException("--storage postgres needs --connection (Server:Connection)");
             }
             return new PostgresStore(options.Connection, options.PostgresWriters, options.MaxBatch, clock,
-                sp.GetRequiredService<ILogger<PostgresStore>>());
+                sp.GetRequiredService<ILogger<PostgresStore>>(), sp.GetRequiredService<StorageMetrics>());
         }
         if (!string.Equals(options.Storage, "sqlite", StringComparison.OrdinalIgnoreCase))
         {
             throw new InvalidOperationException($"unknown storage '{options.Storage}': use sqlite or postgres");
         }
-        return new SqliteStore(options.ResolveDataDir(), options.MaxBatch, clock, sp.GetRequiredService<ILogger<SqliteStore>>(), sp.GetService<WalFlush>());
+        return new SqliteStore(options.ResolveDataDir(), options.MaxBatch, clock, sp.GetRequiredService<ILogger<SqliteStore>>(),
+            sp.GetService<WalFlush>(), sp.GetRequiredService<StorageMetrics>());
     }
 
     /// <summary>

@@ -1,7 +1,7 @@
 using Dapper;
 using Microsoft.Extensions.Options;
 using PacketTiles.Server.Economy;
-using PacketTiles.Server.Policies;
+using PacketTiles.Server.Metrics;
 using PacketTiles.Server.Options;
 using PacketTiles.Server.Storage;
 
@@ -10,7 +10,7 @@ using PacketTiles.Server.OperatorConsole.Records;
 namespace PacketTiles.Server.OperatorConsole;
 
 /// <summary>Reads the overview from the database in one connection; nothing here changes anything.</summary>
-internal sealed class Overview(IStore store, RefusalCounter refusals, Operators operators, TimeProvider clock, IOptions<EconomyOptions> economy, IOptions<LimitsOptions> limits)
+internal sealed class Overview(IStore store, RequestMetrics requests, Operators operators, TimeProvider clock, IOptions<EconomyOptions> economy, IOptions<LimitsOptions> limits)
 {
     public const int ChartHours = 48;
     private const long HourMs = 3_600_000;
@@ -41,7 +41,7 @@ internal sealed class Overview(IStore store, RefusalCounter refusals, Operators 
         var hours = Enumerable.Range(0, ChartHours).Select(i => since / HourMs + i)
             .Select(h => new HourCounts(h * HourMs, grants.GetValueOrDefault(h), opens.GetValueOrDefault(h), cashOuts.GetValueOrDefault(h)))
             .ToList();
-        return new OverviewFacts(players, granted, opened, Money.Yuan(balances), Money.Yuan(ledger), statuses, refusals.Refused,
+        return new OverviewFacts(players, granted, opened, Money.Yuan(balances), Money.Yuan(ledger), statuses, requests.Refused,
             operators.FailedSignIns, reportBytes, limits.Value.ReportStoreBytes, deadlocks, hours, await Audit.LatestAsync(db, 10, ct));
     }
 

@@ -1,19 +1,21 @@
+using PacketTiles.Server.Metrics;
+
 namespace PacketTiles.Server.Policies;
 
 /// <summary>Counts the requests this instance answered 429 since it started, whichever limit refused them.</summary>
-internal sealed class RefusalCounter
+internal static class RefusalCounter
 {
-    private long _refused;
-
-    public long Refused => Interlocked.Read(ref _refused);
-
     /// <summary>Sits outside every limit, so it sees each refusal's status as it goes out.</summary>
-    public static IApplicationBuilder UseRefusalCounter(IApplicationBuilder app) => app.Use(async (http, next) =>
+    public static IApplicationBuilder UseRefusalCounter(IApplicationBuilder app)
     {
-        await next(http);
-        if (http.Response.StatusCode == StatusCodes.Status429TooManyRequests)
+        var metrics = app.ApplicationServices.GetRequiredService<RequestMetrics>();
+        return app.Use(async (http, next) =>
         {
-            Interlocked.Increment(ref http.RequestServices.GetRequiredService<RefusalCounter>()._refused);
-        }
-    });
+            await next(http);
+            if (http.Response.StatusCode == StatusCodes.Status429TooManyRequests)
+            {
+                metrics.Refuse();
+            }
+        });
+    }
 }

@@ -1,6 +1,7 @@
 using System.Text;
 using System.Threading.RateLimiting;
 using Microsoft.Extensions.Options;
+using PacketTiles.Server.Metrics;
 using PacketTiles.Server.Options;
 using PacketTiles.Server.Storage;
 
@@ -21,15 +22,18 @@ internal sealed class ReportCollector : IDisposable
 
     private readonly IStore _store;
     private readonly ILogger _log;
+    private readonly RequestMetrics _metrics;
     private readonly long _budget;
     private readonly TokenBucketRateLimiter? _everyone;
     private long _sincePrune;
 
-    public ReportCollector(IStore store, IOptions<LimitsOptions> limits, ILogger<ReportCollector> log)
+    public ReportCollector(IStore store, IOptions<LimitsOptions> limits, ILogger<ReportCollector> log, RequestMetrics metrics)
     {
         _store = store;
         _log = log;
+        _metrics = metrics;
         _budget = limits.Value.ReportStoreBytes;
+        _metrics.ReportBudget(_budget);
         _everyone = limits.Value.ReportsPerSecond <= 0 ? null : new TokenBucketRateLimiter(new TokenBucketRateLimiterOptions
         {
             TokenLimit = limits.Value.ReportsPerSecond,
@@ -49,6 +53,7 @@ internal sealed class ReportCollector : IDisposable
         await _store.WriteAsync(udid ?? kind, uow => uow.ExecuteAsync(
             "INSERT INTO reports (kind, package, udid, received_ms, payload, payload_bytes) VALUES (@kind, @package, @udid, @now, @text, @bytes)",
             new { kind, package, udid, now = uow.NowMs, text, bytes }), ct);
+        _metrics.ReportStored(kind, bytes);
         if (Interlocked.Add(ref _sincePrune, bytes) >= Math.Max(1, _budget / 16))
         {
             Interlocked.Exchange(ref _sincePrune, 0);
@@ -62,6 +67,7 @@ internal sealed class ReportCollector : IDisposable
         var deleted = await _store.WriteAloneAsync("reports", uow => uow.ExecuteAsync(PruneSql, new { budget = _budget }), ct);
         if (deleted > 0)
         {
+            _metrics.ReportsPruned(deleted);
             _log.LogInformation("{Count} oldest reports deleted to keep the reports within {Budget} bytes", deleted, _budget);
         }
     }

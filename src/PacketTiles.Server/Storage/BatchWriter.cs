@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using System.Threading.Channels;
+using PacketTiles.Server.Metrics;
 
 namespace PacketTiles.Server.Storage;
 
@@ -24,6 +26,7 @@ internal sealed class BatchWriter : IAsyncDisposable
     private readonly TimeProvider _clock;
     private readonly int _maxBatch;
     private readonly ILogger _log;
+    private readonly StorageMetrics? _metrics;
     private readonly WalSync? _sync;
     private readonly FailStop? _halt;
     private readonly Thread _thread;
@@ -31,10 +34,13 @@ internal sealed class BatchWriter : IAsyncDisposable
     private readonly Queue<WorkItem> _held = new();
     private readonly HashSet<string> _keys = new(StringComparer.Ordinal);
     private StatementRunner? _runner;
+    private long _connections;
 
-    public BatchWriter(string name, Func<StatementRunner> open, TimeProvider clock, int maxBatch, ILogger log, WalSync? sync = null, FailStop? halt = null)
+    public BatchWriter(string name, Func<StatementRunner> open, TimeProvider clock, int maxBatch, ILogger log, StorageMetrics? metrics,
+        WalSync? sync = null, FailStop? halt = null)
     {
         _open = open;
+        _metrics = metrics;
         _sync = sync;
         _halt = halt;
         _clock = clock;
@@ -145,7 +151,20 @@ internal sealed class BatchWriter : IAsyncDisposable
         bool committing = false;
         try
         {
-            _runner ??= _open();
+            // a connection lost while idle (a failover, a proxy that ended it) is opened again, not failed on
+            if (_runner is { Connection.State: not System.Data.ConnectionState.Open })
+            {
+                _runner.Dispose();
+                _runner = null;
+            }
+            if (_runner is null)
+            {
+                _runner = _open();
+                if (_connections++ > 0)
+                {
+                    _metrics?.Reconnected();
+                }
+            }
             _runner.Begin();
             var uow = new UnitOfWork(_runner, _clock.GetUtcNow());
             foreach (var item in items)
@@ -161,10 +180,16 @@ internal sealed class BatchWriter : IAsyncDisposable
             }
             commit = _sync?.Committing() ?? 0;
             committing = true;
+            long commitStarted = Stopwatch.GetTimestamp();
             _runner.Commit();
+            _metrics?.Committed(items.Count, Stopwatch.GetElapsedTime(commitStarted));
         }
         catch (Exception ex)
         {
+            if (Conflicts.IsDeadlock(ex))
+            {
+                _metrics?.Deadlocked();
+            }
             // before the commit nothing is kept; a commit that failed is rolled back only when the database said so
             bool rolledBack = !committing || Conflicts.IsRefusedCommit(ex);
             AfterFailure(items.Count, ex, rolledBack);

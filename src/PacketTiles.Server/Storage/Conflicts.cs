@@ -11,6 +11,9 @@ internal static class Conflicts
     public static bool IsRetryable(Exception? ex) =>
         ex is DbException { SqlState: "40P01" or "40001" } || (ex?.InnerException is { } inner && IsRetryable(inner));
 
+    public static bool IsDeadlock(Exception? ex) =>
+        ex is DbException { SqlState: "40P01" } || (ex?.InnerException is { } inner && IsDeadlock(inner));
+
     /// <summary>A CHECK constraint broken: the change itself is wrong, the database is fine.</summary>
     public static bool IsRefusal(Exception? ex) =>
         ex is DbException { SqlState: "23514" } or SqliteException { SqliteExtendedErrorCode: 275 }

@@ -1,5 +1,6 @@
 using System.Data.Common;
 using Npgsql;
+using PacketTiles.Server.Metrics;
 
 namespace PacketTiles.Server.Storage;
 
@@ -13,7 +14,7 @@ internal sealed class PostgresStore : IStore
     private readonly NpgsqlDataSource _dataSource;
     private readonly BatchWriter[] _writers;
 
-    public PostgresStore(string connectionString, int writers, int maxBatch, TimeProvider clock, ILogger<PostgresStore> log)
+    public PostgresStore(string connectionString, int writers, int maxBatch, TimeProvider clock, ILogger<PostgresStore> log, StorageMetrics metrics)
     {
         var settings = new NpgsqlConnectionStringBuilder(connectionString);
         if (settings.MaxAutoPrepare == 0)
@@ -28,7 +29,7 @@ internal sealed class PostgresStore : IStore
         }
         log.LogInformation("storage: PostgreSQL {Host}/{Database}", settings.Host, settings.Database);
         _writers = Enumerable.Range(0, Math.Max(1, writers))
-            .Select(i => new BatchWriter($"postgres-writer-{i}", () => new PipelinedStatements(_dataSource.OpenConnection()), clock, maxBatch, log))
+            .Select(i => new BatchWriter($"postgres-writer-{i}", () => new PipelinedStatements(_dataSource.OpenConnection()), clock, maxBatch, log, metrics))
             .ToArray();
     }
 

@@ -1,6 +1,7 @@
 using System.Data.Common;
 using Dapper;
 using Microsoft.Data.Sqlite;
+using PacketTiles.Server.Metrics;
 
 namespace PacketTiles.Server.Storage;
 
@@ -21,7 +22,8 @@ internal sealed class SqliteStore : IStore
     private readonly FileStream _lock;
 
     /// <param name="flush">Another flush of the log file than the disk's (tests make one fail).</param>
-    public SqliteStore(string dataDir, int maxBatch, TimeProvider clock, ILogger<SqliteStore> log, WalFlush? flush = null)
+    public SqliteStore(string dataDir, int maxBatch, TimeProvider clock, ILogger<SqliteStore> log, WalFlush? flush = null,
+        StorageMetrics? metrics = null)
     {
         SqliteLibrary.Configure(log);
         Directory.CreateDirectory(dataDir);
@@ -52,8 +54,8 @@ internal sealed class SqliteStore : IStore
         // SQLite deletes the log when its last connection closes; the sync's handle must stay on the file in use
         _keepsLog = Open();
         _halt = new FailStop(log);
-        _sync = new WalSync(DatabasePath, _halt, flush);
-        _writer = new BatchWriter("sqlite-writer", () => new SqliteStatements(OpenWriter()), clock, maxBatch, log, _sync, _halt);
+        _sync = new WalSync(DatabasePath, _halt, flush, metrics);
+        _writer = new BatchWriter("sqlite-writer", () => new SqliteStatements(OpenWriter()), clock, maxBatch, log, metrics, _sync, _halt);
         connection.Mode = SqliteOpenMode.ReadOnly;
         _readers = new SqliteReaders(connection.ToString(), clock);
     }

@@ -1,6 +1,8 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Threading.Channels;
 using Microsoft.Win32.SafeHandles;
+using PacketTiles.Server.Metrics;
 
 namespace PacketTiles.Server.Storage;
 
@@ -18,6 +20,7 @@ internal sealed class WalSync : IAsyncDisposable
     private readonly string _walPath;
     private readonly WalFlush _flush;
     private readonly FailStop _halt;
+    private readonly StorageMetrics? _metrics;
     private readonly Channel<Waiting> _queue = Channel.CreateUnbounded<Waiting>(new UnboundedChannelOptions { SingleReader = true, AllowSynchronousContinuations = true });
     private readonly List<Waiting> _waiting = [];
     private readonly Thread _thread;
@@ -27,11 +30,12 @@ internal sealed class WalSync : IAsyncDisposable
     private long _synced;
 
     /// <param name="flush">Another flush of the log file than the disk's, to watch the order of syncs and answers or to fail one.</param>
-    public WalSync(string databasePath, FailStop halt, WalFlush? flush = null)
+    public WalSync(string databasePath, FailStop halt, WalFlush? flush = null, StorageMetrics? metrics = null)
     {
         _walPath = databasePath + "-wal";
         _flush = flush ?? Flush;
         _halt = halt;
+        _metrics = metrics;
         _thread = new Thread(Loop) { Name = "sqlite-sync", IsBackground = true };
         _thread.Start();
     }
@@ -144,7 +148,9 @@ internal sealed class WalSync : IAsyncDisposable
             }
             if (_wal is not null)
             {
+                long started = Stopwatch.GetTimestamp();
                 _flush(_wal);
+                _metrics?.Synced(Stopwatch.GetElapsedTime(started));
             }
             return null;
         }

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Net;
-using System.Net.Sockets;
 
 namespace PacketTiles.Server.Tests.Infrastructure;
 
@@ -32,7 +31,7 @@ public sealed class ServerProcess : IAsyncDisposable
 
     public static async Task<ServerProcess> StartAsync(TestDatabase database, IEnumerable<string> settings)
     {
-        int port = FreePort();
+        int port = LoopbackPort.Free();
         var baseUrl = $"http://127.0.0.1:{port}";
         var start = new ProcessStartInfo("dotnet")
         {
@@ -41,7 +40,8 @@ public sealed class ServerProcess : IAsyncDisposable
             UseShellExecute = false,
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "PacketTiles.Server.dll"));
-        foreach (var arg in new[] { "--urls", baseUrl }.Concat(database.Args()).Concat(settings))
+        // no metrics address: the default one is a fixed port, and tests run side by side
+        foreach (var arg in new[] { "--urls", baseUrl, "--Server:MetricsUrls=" }.Concat(database.Args()).Concat(settings))
         {
             start.ArgumentList.Add(arg);
         }
@@ -102,12 +102,5 @@ public sealed class ServerProcess : IAsyncDisposable
         _disposed = true;
         await KillAsync();
         _process.Dispose();
-    }
-
-    private static int FreePort()
-    {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
     }
 }
