@@ -6,14 +6,15 @@ using PacketTiles.Runtime;
 namespace PacketTiles.Game.RedPacket;
 
 /// <summary>
-/// The toast-like tip of the red-packet layer: it rises a little below the panels, where it covers none of their
+/// The toast-like tip of the red-packet layer: it rises a little above the panels, where it covers none of their
 /// fields, and vanishes. A tip is asked for by its Chinese text and shown in the run's language.
 /// </summary>
 public sealed class BubbleManager : Component
 {
-    // canvas units from the centre, under the tallest panel (the cash-out form reaches down to -550)
-    const float RiseFrom = -800f;
-    const float RiseTo = -680f;
+    // canvas units from the centre: over the top of the tallest panel (the cash-out form reaches up to 550), clear of
+    // the banner at the bottom, and inside the shortest canvas a window shape gives (1512 units high)
+    const float RiseFrom = 610f;
+    const float RiseTo = 680f;
 
     public static BubbleManager? Instance
     {

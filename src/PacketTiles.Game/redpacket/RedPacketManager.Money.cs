@@ -29,7 +29,6 @@ public sealed partial class RedPacketManager
             playerMoney = PlayerPrefs.GetFloat(key, 0f);
         }
         cashNum.text = Money(playerMoney);
-        ShowVideoMarks();
     }
 
     public bool isConnectServer() => playerId != 0;

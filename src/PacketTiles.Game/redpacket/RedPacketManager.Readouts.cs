@@ -43,11 +43,7 @@ public sealed partial class RedPacketManager
         allRedNum.transform.localPosition = new Vector3(0, 200, 0);
     }
 
-    // marked exactly when the open button will ask for a video first
-    void ShowVideoMarks()
-    {
-        var video = OpenNeedsVideo();
-        WaitOpenVideoMark.SetActive(video);
-        GetADVideoMark.SetActive(video);
-    }
+    // marked exactly when the open button will ask for a video first; set as the packet is offered, so the packet
+    // being opened keeps its mark while it closes
+    void ShowVideoMark(GameObject mark) => mark.SetActive(OpenNeedsVideo());
 }

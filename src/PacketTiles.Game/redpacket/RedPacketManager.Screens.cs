@@ -55,6 +55,7 @@ public sealed partial class RedPacketManager
     public void ShowWaitOpen()
     {
         mask.SetActive(true);
+        ShowVideoMark(WaitOpenVideoMark);
         ObjShowAnim(waitOpen, true);
         // at once, and without the end of a close under way, which would take the mask with it
         haveOpen.transform.DOKill();

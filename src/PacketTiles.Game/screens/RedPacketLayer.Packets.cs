@@ -59,7 +59,7 @@ public static partial class RedPacketLayer
         var recordHolder = UiBuilder.Node("cashRecordBtn", body, new Vector2(0, -395), new Vector2(360, 84));
         var record = UiBuilder.Button("getCashRecordButton", recordHolder.transform, Vector2.Zero, new Vector2(360, 84),
             Deep, "提现记录", 42, Gold);
-        var tip = UiBuilder.Label("getRedPacketTip2", body, new Vector2(0, -483), new Vector2(680, 70), PacketTip, 34, Color.white);
+        var tip = UiBuilder.Label("getRedPacketTip2", body, new Vector2(0, -492), new Vector2(680, 56), PacketTip, 32, Color.white);
         var close = CloseButton(panel.transform, EnvelopeClose, Color.white);
         return m =>
         {
@@ -100,7 +100,7 @@ public static partial class RedPacketLayer
         var banner = PanelNode("haveOne", root, new Vector2(0, 452), new Vector2(720, 150));
         var back = UiBuilder.Panel("Banner", banner.transform, Vector2.Zero, new Vector2(720, 150), Gold, 75);
         UiBuilder.Icon("Icon", back.transform, new Vector2(-280, 0), new Vector2(96, 120), "redpacket", Color.white);
-        UiBuilder.Label("Text", back.transform, new Vector2(50, 0), new Vector2(540, 110), "您有一个红包待领取", 50, Envelope);
+        UiBuilder.Label("Text", back.transform, new Vector2(50, 0), new Vector2(540, 110), "您有一个红包待领取", 50, Deep);
         return m => m.haveOne = banner;
     }
 

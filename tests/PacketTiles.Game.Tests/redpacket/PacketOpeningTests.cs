@@ -12,7 +12,8 @@ public class PacketOpeningTests
     [Theory]
     [InlineData(0.5f, true)]
     [InlineData(0.51f, false)]
-    public async Task Opening_costs_a_video_only_above_half_a_yuan_and_without_one_the_tip_shows(float balance, bool opens)
+    public async Task Opening_costs_a_video_only_above_half_a_yuan_the_packet_says_so_exactly_then_and_without_one_the_tip_shows(
+        float balance, bool opens)
     {
         await using var server = await HttpLoopbackServer.StartAsync();
         using var game = BoardSession.Start();
@@ -20,8 +21,11 @@ public class PacketOpeningTests
         red.Init([server.Url(RewardRoutes.Group)], TileStyleHolder.Instance, 50f, 30f);
         red.SetPlayerMoney(balance);
         red.Show();
+        red.isHaveRedCash = true;
         red.ShowWaitOpen();
         game.Settle();
+        Assert.Equal(!opens, game.At("RedCanvas/RedPacket/waitOpen/Envelope/VideoMark").activeInHierarchy);
+        Assert.Equal(!opens, game.At("RedCanvas/RedPacket/Parent/GetAD/VideoMark").activeInHierarchy);
 
         game.Click("RedCanvas/RedPacket/waitOpen/Envelope/waitOpenClickButton");
         game.Settle();
