@@ -37,10 +37,10 @@ public static partial class RedPacketLayer
         var amount = UiBuilder.Label("Amount", card, new Vector2(0, 375), new Vector2(760, 70), "", 48, Envelope);
         UiBuilder.Label("Desc", card, new Vector2(0, 315), new Vector2(760, 50), "提现金额将转入您的支付宝账户", 34, Muted);
         // Chinese by typing and by paste; bounded, so no paste can make the request larger than the server takes
-        var name = FormField(card, "nameInput", 190, "姓名", "请输入真实姓名", ContentType.Standard, PayeeText.MaxLength);
+        var name = FormField(card, "nameInput", 195, "姓名", "请输入真实姓名", ContentType.Standard, PayeeText.MaxLength);
         var account = FormField(card, "acountInput", 10, "支付宝账号", "请输入支付宝账号", ContentType.Standard, PayeeText.MaxLength);
         // a mobile number is 11 digits; the submit check still names a short one
-        var phone = FormField(card, "phoneInput", -170, "手机号", "请输入手机号", ContentType.Digits, 11);
+        var phone = FormField(card, "phoneInput", -175, "手机号", "请输入手机号", ContentType.Digits, 11);
         var submit = UiBuilder.Button("subFillInfoButton", card, new Vector2(0, -410), new Vector2(560, 130), Envelope, "提交", 60);
         var close = CloseButton(card, new Vector2(370, 490), Muted);
         return m =>
@@ -114,7 +114,7 @@ public static partial class RedPacketLayer
 
     static InputField FormField(Transform card, string name, float y, string label, string hint, ContentType type, int limit)
     {
-        UiBuilder.Label(name + "Label", card, new Vector2(0, y + 60), new Vector2(700, 56), label, 40, CardText, TextAnchor.MiddleLeft);
+        UiBuilder.Label(name + "Label", card, new Vector2(0, y + 68), new Vector2(700, 50), label, 40, CardText, TextAnchor.MiddleLeft);
         // under the box and a little larger, so only its rim shows
         var outline = UiBuilder.Panel(name + "Outline", card, new Vector2(0, y - 20), new Vector2(712, 112), Envelope, 30);
         outline.raycastTarget = false;

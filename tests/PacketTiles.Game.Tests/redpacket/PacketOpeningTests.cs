@@ -28,11 +28,13 @@ public class PacketOpeningTests
         Assert.Equal(!opens, game.At("RedCanvas/RedPacket/Parent/GetAD/VideoMark").activeInHierarchy);
 
         game.Click("RedCanvas/RedPacket/waitOpen/Envelope/waitOpenClickButton");
+        // read at once: the tip lasts 1.6 s, and waiting for the replies may take longer than that
+        var tipShown = TipsManager.Instance!.playering;
         game.Settle();
         WaitForReplies(game);
 
         Assert.Equal(opens, server.Received.Any(r => r.Path == RewardRoutes.Group + "/" + RewardRoutes.Cash));
-        Assert.Equal(!opens, TipsManager.Instance!.playering);
+        Assert.Equal(!opens, tipShown);
     }
 
     // the server has seen every request once its reply (a 204) has come back
