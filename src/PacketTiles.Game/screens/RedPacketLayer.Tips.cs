@@ -15,6 +15,8 @@ public static partial class RedPacketLayer
         var background = UiBuilder.Panel("tipsBG", holder.transform, Vector2.Zero, new Vector2(1000, 150), Toast, 50);
         background.raycastTarget = false;
         var text = UiBuilder.Label("tipsText", background.transform, Vector2.Zero, new Vector2(940, 130), "", 48, Color.white);
+        // a server's tip is shown as sent: its text, never markup of its own
+        text.supportRichText = false;
         holder.AddComponent<BubbleManager>(b =>
         {
             b.tipsBG = background;

@@ -207,6 +207,21 @@ public sealed class CashOutFormTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_tip_unknown_to_the_game_is_drawn_as_sent_and_never_read_as_markup()
+    {
+        const string tip = "<size=400><color=#FF0000>提现审核中</color></size>";
+        _rig.Answer(RewardRoutes.CashTrigger, """{"isCash":false,"surplusCash":31,"TIP":"<size=400><color=#FF0000>提现审核中</color></size>"}""");
+        Fill("张三", "zhang@example.com", "13812345678");
+
+        _rig.Red.OnSubInfoHandle();
+        _rig.Settle();
+
+        Assert.Equal(tip, _rig.Bubble);
+        // drawn over two lines, tags and all
+        Assert.Contains(tip, string.Concat(_rig.Run.Backend.Renderer.Texts), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_server_that_is_down_shows_the_network_tip_once_and_the_form_can_be_sent_again()
     {
         _rig.Red.url = HttpRequestTests.UnreachableUrl();
