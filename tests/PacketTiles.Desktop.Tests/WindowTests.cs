@@ -91,7 +91,7 @@ public class WindowTests
             quit
             """);
 
-        var run = GameProcess.Run(["--data-dir", data, "--seed", "3", "--script", script, "--window", "540x960"],
+        var run = GameProcess.Run(["--data-dir", data, "--seed", "3", "--lang", "cn", "--script", script, "--window", "540x960"],
             new Dictionary<string, string?> { ["DISPLAY"] = display.Name });
 
         Assert.True(run.ExitCode == 0, run.Error);

@@ -14,9 +14,6 @@ namespace PacketTiles.Game.Board;
 /// </summary>
 public sealed class TileStyleHolder : Component, RedPacketListener
 {
-    /// <summary>Balances up to this many yuan open packets without an advertisement.</summary>
-    const float FreeOpenBalance = 0.5f;
-
     /// <summary>The look of 4096, the highest value with a look of its own.</summary>
     public const int LastLook = 11;
 
@@ -69,7 +66,7 @@ public sealed class TileStyleHolder : Component, RedPacketListener
 
     public void onOpen()
     {
-        if (RedPacketManager.Instance.GetPlayerMoney() <= FreeOpenBalance)
+        if (!RedPacketManager.Instance.OpenNeedsVideo())
         {
             RedPacketManager.Instance.OpenRedPacket();
             return;

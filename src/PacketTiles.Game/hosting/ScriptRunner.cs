@@ -138,7 +138,8 @@ public sealed class ScriptRunner(GameApp app, ScriptedInput input, TextWriter ou
         "Down" => Key.Down,
         "Escape" => Key.Escape,
         "Enter" => Key.Enter,
-        _ => throw new ScriptException(command, "the key is Left, Right, Up, Down, Escape or Enter"),
+        "Tab" => Key.Tab,
+        _ => throw new ScriptException(command, "the key is Left, Right, Up, Down, Escape, Enter or Tab"),
     };
 
     // one finger: began at the first point, moved every frame along the line, ended at the second

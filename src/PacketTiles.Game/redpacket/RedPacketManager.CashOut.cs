@@ -1,3 +1,4 @@
+using PacketTiles.Game.Config;
 using PacketTiles.Game.Foundation;
 using PacketTiles.Protocol;
 using PacketTiles.Runtime;
@@ -16,15 +17,28 @@ public sealed partial class RedPacketManager
             ShowFillInfo();
             return;
         }
+        CashTipsLimit.text = Lang.Instance.Format("余额需超过{0}元才能提现", Yuan(canGetCashLimit));
+        CashTipsProgress.Show(playerMoney, canGetCashLimit);
         cashTips.SetActive(true);
         ObjShowAnim(cashTipsObj, true);
     }
 
     public void CloseCashTips() => PopOut(cashTipsObj, cashTips);
 
-    public void ShowFillInfo() => ObjShowAnim(fillInfo, true);
+    /// <summary>The form, with the amount it asks for; typing starts in the first field still empty.</summary>
+    public void ShowFillInfo()
+    {
+        FillInfoAmount.text = CashOutAmountLine();
+        ObjShowAnim(fillInfo, true);
+        var fields = new[] { nameInput, acountInput, phoneInput };
+        (Array.Find(fields, f => f.text.Length == 0) ?? nameInput).ActivateInputField();
+    }
 
-    public void ShowSubInfo() => ObjShowAnim(SubInfo, true);
+    public void ShowSubInfo()
+    {
+        SubInfoAmount.text = CashOutAmountLine();
+        ObjShowAnim(SubInfo, true);
+    }
 
     /// <summary>
     /// Submits the cash-out form: one bubble tip for the first failed check, else one cash-out request of the
@@ -50,8 +64,10 @@ public sealed partial class RedPacketManager
         if (result.isCash)
         {
             ShowSubInfo();
-            acountText.text = acountInput.text + "（已绑定）";
+            acountText.text = Lang.Instance.Format("{0}（已绑定）", acountInput.text);
             idText.text = OrderNumber(result.uuid);
+            // the panel under the form now tells the balance that is left, not the packet opened before
+            ShowBalanceOnly();
         }
         else
         {
@@ -59,8 +75,8 @@ public sealed partial class RedPacketManager
         }
         RefreshState();
         // the balance after this cash-out: the step has set it from the reply
-        allRedNum.text = BalanceLine();
-        cashNum.text = Yuan(playerMoney) + "元";
+        ShowBalanceLines();
+        cashNum.text = Money(playerMoney);
         RequestCashRecord();
     }
 

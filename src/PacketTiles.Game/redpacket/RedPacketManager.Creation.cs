@@ -4,8 +4,6 @@ namespace PacketTiles.Game.RedPacket;
 
 public sealed partial class RedPacketManager
 {
-    const string WaitOpenText = "<size=100>恭喜!</size>\n\n<size=50><color=#FBB554>您获得了一个现金红包</color></size>";
-
     // the shake of the waiting-packet icon: absolute angles, swinging wider to one side
     static readonly float[] ShakeAngles = [-animEuler, animEuler / 2, -animEuler, animEuler / 2, -animEuler, animEuler / 2, -11f];
 
@@ -25,7 +23,7 @@ public sealed partial class RedPacketManager
         cashTips.SetActive(false);
         cashTipsObj = cashTips.transform.GetChild(0).gameObject;
         haveOne.SetActive(false);
-        waitOpenDesc.text = WaitOpenText;
+        waitOpenDesc.text = WaitOpenText();
         foreach (var panel in new[] { mask, waitOpen, haveOpen, getAD, getCash, cashRecord }) panel.SetActive(false);
         getADAnim = BuildShake(getADIcon.transform);
         SetPlayerMoney(0);

@@ -11,14 +11,35 @@ public sealed partial class RedPacketManager
     /// </summary>
     public Tween<Vector3> ObjShowAnim(GameObject obj, bool state)
     {
+        // a tip belongs to the panel it was shown over: it ends when that panel closes or another opens over it
+        BubbleManager.Instance?.EndTips();
+        // the last pop of this panel gives way: a close still under way must not hide the panel shown again
+        obj.transform.DOKill();
         if (!state)
         {
             obj.transform.localScale = Vector3.One;
-            return obj.transform.DOScale(0.1f, 0.2f).SetEase(Ease.InBack);
+            return obj.transform.DOScale(0.1f, PopOutSeconds).SetEase(Ease.InBack);
         }
         obj.SetActive(true);
-        obj.transform.localScale = new Vector3(0.5f);
-        return obj.transform.DOScale(1f, 0.5f).SetEase(Ease.OutBack);
+        obj.transform.localScale = new Vector3(PopInFrom);
+        return PopIn(obj.transform);
+    }
+
+    const float PopOutSeconds = 0.2f;
+    const float PopInFrom = 0.5f;
+
+    static Tween<Vector3> PopIn(Transform panel) => panel.DOScale(1f, 0.5f).SetEase(Ease.OutBack);
+
+    // shown at once, so it holds the input, but drawn only once the panel it replaces has shrunk away: the two
+    // panels' buttons never show together
+    void PopInAfterPopOut(GameObject obj)
+    {
+        obj.transform.DOKill();
+        obj.SetActive(true);
+        obj.transform.localScale = Vector3.Zero;
+        World.Current.Tweens.Sequence(obj)
+            .Insert(PopOutSeconds, obj.transform.DOScale(PopInFrom, 0f))
+            .Append(PopIn(obj.transform));
     }
 
     // pops a panel out, then hides what the caller names once it has shrunk
@@ -34,7 +55,10 @@ public sealed partial class RedPacketManager
     public void ShowWaitOpen()
     {
         mask.SetActive(true);
+        ShowVideoMark(WaitOpenVideoMark);
         ObjShowAnim(waitOpen, true);
+        // at once, and without the end of a close under way, which would take the mask with it
+        haveOpen.transform.DOKill();
         haveOpen.SetActive(false);
         getADAnim.Play();
         RefreshState();
@@ -47,10 +71,17 @@ public sealed partial class RedPacketManager
     {
         getADAnim.Pause();
         mask.SetActive(true);
-        PopOut(waitOpen, waitOpen);
-        ObjShowAnim(haveOpen, true);
-        currRedNum.text = Yuan(moneyNum) + "元";
-        allRedNum.text = BalanceLine();
+        if (waitOpen.activeSelf)
+        {
+            PopOut(waitOpen, waitOpen);
+            PopInAfterPopOut(haveOpen);
+        }
+        else
+        {
+            ObjShowAnim(haveOpen, true);
+        }
+        currRedNum.text = Money(moneyNum);
+        ShowBalanceLines();
         allRedNum.transform.localPosition = new Vector3(0, 280, 0);
         currRedNum.gameObject.SetActive(true);
         RefreshState();
@@ -61,9 +92,7 @@ public sealed partial class RedPacketManager
     {
         mask.SetActive(true);
         ObjShowAnim(haveOpen, true);
-        currRedNum.gameObject.SetActive(false);
-        allRedNum.text = BalanceLine();
-        allRedNum.transform.localPosition = new Vector3(0, 200, 0);
+        ShowBalanceOnly();
     }
 
     public void CloseRedEnvelope()
@@ -107,6 +136,4 @@ public sealed partial class RedPacketManager
         getRedPacketTip1.text = desc;
         getRedPacketTip2.text = desc;
     }
-
-    string BalanceLine() => "余额：" + Yuan(playerMoney) + "元";
 }

@@ -46,6 +46,7 @@ public sealed partial class RedPacketManager
         if (isHaveRedCash)
         {
             getAD.SetActive(true);
+            ShowVideoMark(GetADVideoMark);
             getADAnim.Play();
         }
         else

@@ -11,9 +11,12 @@ public static partial class RedPacketLayer
     static void BuildBubble(Transform canvas)
     {
         var holder = UiBuilder.Node("Bubble", canvas, Vector2.Zero, Vector2.Zero);
-        var background = UiBuilder.Panel("tipsBG", holder.transform, Vector2.Zero, new Vector2(1000, 160), Toast, 80);
+        // room for two lines of the longest tip; the layer's best fit shrinks a longer one into the pill
+        var background = UiBuilder.Panel("tipsBG", holder.transform, Vector2.Zero, new Vector2(1000, 150), Toast, 50);
         background.raycastTarget = false;
-        var text = UiBuilder.Label("tipsText", background.transform, Vector2.Zero, new Vector2(940, 130), "", 64, Color.white);
+        var text = UiBuilder.Label("tipsText", background.transform, Vector2.Zero, new Vector2(940, 130), "", 48, Color.white);
+        // a server's tip is shown as sent: its text, never markup of its own
+        text.supportRichText = false;
         holder.AddComponent<BubbleManager>(b =>
         {
             b.tipsBG = background;
@@ -24,12 +27,13 @@ public static partial class RedPacketLayer
     static void BuildTips(Transform canvas)
     {
         var holder = UiBuilder.Node("TipsManager", canvas, Vector2.Zero, Vector2.Zero);
-        var start = new Vector2(0, -260);
+        // it flies up to just over the envelope, whose open button it must not cover
+        var start = new Vector2(0, 560);
         var a = UiBuilder.Node("A", holder.transform, start, Vector2.Zero);
-        var b = UiBuilder.Node("B", holder.transform, new Vector2(0, -60), Vector2.Zero);
-        var bubble = UiBuilder.Panel("bubble", holder.transform, start, new Vector2(760, 130), Toast, 65);
+        var b = UiBuilder.Node("B", holder.transform, new Vector2(0, 660), Vector2.Zero);
+        var bubble = UiBuilder.Panel("bubble", holder.transform, start, new Vector2(860, 140), Toast, 50);
         bubble.raycastTarget = false;
-        UiBuilder.Label("Text", bubble.transform, Vector2.Zero, new Vector2(720, 110), "视频还没准备好，请稍后再试", 48, Gold);
+        UiBuilder.Label("Text", bubble.transform, Vector2.Zero, new Vector2(800, 120), "视频还没准备好，请稍后再试", 46, Gold);
         holder.AddComponent<TipsManager>(t =>
         {
             t.A = a;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using PacketTiles.Game.Config;
 using PacketTiles.Game.RedPacket;
 using PacketTiles.Runtime;
 using static PacketTiles.Game.Screens.RedPacketLayerLook;
@@ -34,7 +35,23 @@ public static partial class RedPacketLayer
         parts.Add(BuildCashRecord(root.transform));
         BuildBubble(canvas);
         BuildTips(canvas);
+        Localize(canvas);
         return holder.AddComponent<RedPacketManager>(m => parts.ForEach(part => part(m)));
+    }
+
+    // the layout's texts are the Chinese keys of the language tables; a label shrinks rather than run out of its
+    // box (English is longer), but what a field shows keeps its size while the player types
+    static void Localize(Transform canvas)
+    {
+        var typed = canvas.gameObject.GetComponentsInChildren<InputField>(includeInactive: true).Select(f => f.textComponent).ToHashSet();
+        foreach (var text in canvas.gameObject.GetComponentsInChildren<Text>(includeInactive: true))
+        {
+            LangText.AddTo(text);
+            if (typed.Contains(text)) continue;
+            text.resizeTextForBestFit = true;
+            text.resizeTextMaxSize = text.fontSize;
+            text.resizeTextMinSize = Math.Max(1, text.fontSize / 2);
+        }
     }
 
     static Action<RedPacketManager> BuildEntryIcons(Transform root)
@@ -44,11 +61,12 @@ public static partial class RedPacketLayer
         var getAD = EntryButton("GetAD", parent);
         UiBuilder.Icon("Icon", getAD.transform, new Vector2(0, 20), new Vector2(160, 200), "redpacket", Color.white);
         Caption(getAD.transform, "拆红包");
+        var videoBadge = VideoBadge(getAD.transform, new Vector2(75, 95), 76);
 
         var getCash = EntryButton("GetCash", parent);
         UiBuilder.Panel("Coin", getCash.transform, new Vector2(0, 30), new Vector2(170, 170), Envelope, 85).raycastTarget = false;
         UiBuilder.Icon("Icon", getCash.transform, new Vector2(0, 30), new Vector2(120, 120), "coin", Gold);
-        var cashNum = Caption(getCash.transform, "0元");
+        var cashNum = Caption(getCash.transform, "");
 
         return m =>
         {
@@ -57,7 +75,17 @@ public static partial class RedPacketLayer
             m.getCash = getCash.gameObject;
             m.getCashButton = getCash;
             m.cashNum = cashNum;
+            m.GetADVideoMark = videoBadge;
         };
+    }
+
+    /// <summary>A round play mark: opening this packet asks for a video first.</summary>
+    static GameObject VideoBadge(Transform parent, Vector2 position, float side)
+    {
+        var badge = UiBuilder.Panel("VideoMark", parent, position, new Vector2(side, side), Deep, side / 2);
+        badge.raycastTarget = false;
+        UiBuilder.Icon("Icon", badge.transform, new Vector2(side * 0.05f, 0), new Vector2(side * 0.55f, side * 0.55f), "play", Gold);
+        return badge.gameObject;
     }
 
     // a transparent hit area, so the whole icon and its caption take the click: nothing drawn on it catches clicks
@@ -69,10 +97,11 @@ public static partial class RedPacketLayer
         return button;
     }
 
+    // a gold pill under the icon, deep red on gold (5.9:1): it reads at the icon's small size
     static Text Caption(Transform icon, string text)
     {
-        UiBuilder.Panel("CaptionBg", icon, new Vector2(0, -105), new Vector2(200, 60), Gold, 30).raycastTarget = false;
-        return UiBuilder.Label("Caption", icon, new Vector2(0, -105), new Vector2(190, 56), text, 38, Envelope);
+        UiBuilder.Panel("CaptionBg", icon, new Vector2(0, -105), new Vector2(220, 72), Gold, 36).raycastTarget = false;
+        return UiBuilder.Label("Caption", icon, new Vector2(0, -105), new Vector2(204, 66), text, 50, Deep);
     }
 
     static Action<RedPacketManager> BuildMask(Transform root)

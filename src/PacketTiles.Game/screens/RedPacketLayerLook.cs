@@ -2,16 +2,22 @@ using PacketTiles.Runtime;
 
 namespace PacketTiles.Game.Screens;
 
-/// <summary>The red-packet layer's palette: a classic red envelope with a gold seal, white cards for forms.</summary>
+/// <summary>
+/// The red-packet layer's palette: a classic red envelope with a gold seal, white cards for forms. Small text keeps a
+/// contrast of at least 4.5:1 with what it lies on: deep red on gold 5.9:1, white on the envelope 4.7:1, muted grey on
+/// a card 4.7:1.
+/// </summary>
 public static class RedPacketLayerLook
 {
     public static readonly Color Envelope = Color.FromBytes(0xD6, 0x3A, 0x2F);
     public static readonly Color EnvelopeFlap = Color.FromBytes(0xC0, 0x30, 0x2A);
     public static readonly Color Gold = Color.FromBytes(0xFB, 0xB5, 0x54);
     public static readonly Color Seal = Color.FromBytes(0xF6, 0xC3, 0x57);
+    /// <summary>Text on gold, and the dark pills on the envelope.</summary>
+    public static readonly Color Deep = Color.FromBytes(0x7A, 0x1E, 0x12);
     public static readonly Color Card = Color.white;
     public static readonly Color CardText = Color.FromBytes(0x3A, 0x3A, 0x3A);
-    public static readonly Color Muted = Color.FromBytes(0x8C, 0x8C, 0x8C);
+    public static readonly Color Muted = Color.FromBytes(0x73, 0x73, 0x73);
     public static readonly Color Field = Color.FromBytes(0xF2, 0xF2, 0xF2);
     public static readonly Color Dim = new(0f, 0f, 0f, 0.6f);
     public static readonly Color Toast = new(0.12f, 0.12f, 0.12f, 0.85f);

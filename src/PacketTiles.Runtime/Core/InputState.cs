@@ -49,6 +49,9 @@ public sealed class InputState
     public bool GetKeyRepeated(Key key) => Reaches(key) && (_frame.KeysPressed.Contains(key) || _frame.KeysRepeated.Contains(key));
     public bool GetKey(Key key) => Reaches(key) && _frame.KeysHeld.Contains(key);
 
+    /// <summary>Held, or pressed this very frame: a modifier pressed together with its key counts as held.</summary>
+    internal bool IsHeld(Key key) => GetKey(key) || GetKeyDown(key);
+
     /// <summary>Hides this frame's keys from everyone who asks later, but <paramref name="kept"/>: a focused text field has used them.</summary>
     public void ConsumeKeys(Key kept = Key.None)
     {

@@ -16,4 +16,10 @@ public sealed class ScreenPanel : Component
 
     /// <summary>What Esc does while this is the top capturing panel; null when Esc should not close it.</summary>
     public Action? onEscape;
+
+    /// <summary>
+    /// What Enter does while one of this panel's text fields has the focus, or while nothing has it and this is the
+    /// top capturing panel; null when Enter only ends editing. A focused button still takes its own Enter.
+    /// </summary>
+    public Action? onSubmit;
 }

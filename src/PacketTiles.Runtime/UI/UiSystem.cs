@@ -136,11 +136,34 @@ public sealed class UiSystem
     internal void HandleKeys(InputState input)
     {
         if (Focused is Component { isActiveAndEnabled: false }) Focus(null);
-        if (Focused is { } focused && !IsCapturedAbove(focused)) focused.OnKeys(input);
-        if (TopCapture() is { } capture && input.GetKeyDown(Key.Escape))
+        var capture = TopCapture();
+        HandleFormKeys(input, Focused is { } focused && !IsCapturedAbove(focused) ? focused : null, capture);
+        if (Focused is { } current && !IsCapturedAbove(current)) current.OnKeys(input);
+        if (capture != null && input.GetKeyDown(Key.Escape))
         {
             input.ConsumeKey(Key.Escape);
             capture.onEscape?.Invoke();
+        }
+    }
+
+    // Tab and Shift-Tab walk the text fields of the focused element's panel, or of the top capturing panel while nothing
+    // that reads keys has the focus; Enter there submits the panel if it says how (a focused button keeps its own Enter)
+    void HandleFormKeys(InputState input, IFocusTarget? focused, ScreenPanel? capture)
+    {
+        var owner = (focused as Component)?.gameObject;
+        var scope = owner != null ? FieldOrder.ScopeOf(owner) : capture?.transform;
+        if (scope == null) return;
+        var backwards = input.IsHeld(Key.LeftShift) || input.IsHeld(Key.RightShift);
+        if (input.GetKeyDown(Key.Tab) && FieldOrder.Next(scope, focused as InputField, backwards) is { } next)
+        {
+            input.ConsumeKey(Key.Tab);
+            Focus(next);
+        }
+        var panel = owner != null ? FieldOrder.PanelOf(owner) : capture;
+        if (focused is null or InputField && panel?.onSubmit is { } submit && input.GetKeyDown(Key.Enter))
+        {
+            input.ConsumeKey(Key.Enter);
+            submit();
         }
     }
 

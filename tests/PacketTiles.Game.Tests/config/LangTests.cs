@@ -47,6 +47,39 @@ public partial class LangTests
         Assert.Equal(cn.Select(i => i.key).Order(), en.Keys.Order());
     }
 
+    [Theory]
+    [InlineData("cn", "余额需超过30元才能提现", "余额需超过30元才能提现")]
+    [InlineData("en", "余额需超过30元才能提现", "Your balance must be over ¥30 to cash out")]
+    [InlineData("en", "提现金额为12.5元，请重新进入游戏后再试", "Cash-outs are now ¥12.5, please restart the game and try again")]
+    [InlineData("en", "提现进度：5.44 / 30元", "Toward cash-out: ¥5.44 / ¥30")]
+    [InlineData("en", "请输入正确的手机号", "Please enter a valid phone number")]
+    [InlineData("en", "提现审核中，请稍后再试", "提现审核中，请稍后再试")]
+    [InlineData("en", "余额需超过三十元才能提现", "余额需超过三十元才能提现")]
+    [InlineData("en", "余额需超过30元才能提现！", "余额需超过30元才能提现！")]
+    [InlineData("en", "余额需超过3e5元才能提现", "余额需超过3e5元才能提现")]
+    public void A_received_text_is_shown_in_the_language_with_its_numbers_and_an_unknown_one_as_sent(
+        string language, string received, string shown)
+    {
+        Assert.Equal(shown, new Lang(language).Localize(received));
+    }
+
+    [Theory]
+    [InlineData("cn")]
+    [InlineData("en")]
+    public void Every_text_keeps_the_placeholders_of_its_key(string language)
+    {
+        var lang = new Lang(language);
+        foreach (var item in BuiltInJson.Read<LocalizationData>("Lang/" + language).items)
+        {
+            var placeholders = Placeholders(item.key);
+            Assert.Equal(placeholders, Placeholders(item.value));
+            // and it fills without a format error
+            lang.Format(item.key, [.. placeholders.Select(p => "#" + p)]);
+        }
+    }
+
+    static List<string> Placeholders(string text) => [.. Placeholder().Matches(text).Select(m => m.Value).Distinct().Order()];
+
     [Fact]
     public void A_table_that_repeats_a_key_is_refused()
     {
@@ -68,6 +101,9 @@ public partial class LangTests
             folder.Delete(recursive: true);
         }
     }
+
+    [GeneratedRegex(@"\{[0-9]+\}")]
+    private static partial Regex Placeholder();
 
     [GeneratedRegex(@"\p{IsCJKUnifiedIdeographs}")]
     private static partial Regex Chinese();

@@ -23,7 +23,7 @@ public sealed class CashOutAmountTests
             ["Economy:MinPacketFen"] = fen,
             ["Economy:MaxPacketFen"] = fen,
             ["Economy:ShareOfRemaining"] = "2",
-        });
+        }, language: "cn");
         ServedWithoutAds.Write(game.ServerDir, Paid);
         game.Play($"""
             pref string blockIndexAndNumber 0,8|1,8

@@ -105,6 +105,91 @@ public sealed class CashOutFormTests : IAsyncLifetime
     }
 
     [Fact]
+    public void The_form_is_filled_and_sent_from_the_keyboard_alone_starting_in_the_first_field()
+    {
+        _rig.Answer(RewardRoutes.CashTrigger, """{"isCash":true,"surplusCash":1,"uuid":"abcdefghijkl"}""");
+        // the layer as the player sees it, and the form opened in it
+        _rig.Red.Show();
+        _rig.Red.ShowFillInfo();
+        _rig.Run.Step();
+
+        foreach (var step in new[] { "t:张三", "k:Tab", "t:zhang@example.com", "k:Tab", "t:13812345678", "k:Shift+Tab", "k:Tab", "k:Enter" })
+        {
+            if (step.StartsWith("t:", StringComparison.Ordinal)) _rig.Run.Backend.Type(step[2..]);
+            else foreach (var key in step[2..].Split('+')) _rig.Run.Backend.PressKey(key == "Shift" ? Key.LeftShift : Enum.Parse<Key>(key));
+            _rig.Run.Step();
+        }
+        _rig.Settle();
+
+        Assert.Equal(("张三", "zhang@example.com", "13812345678"), (_rig.Red.nameInput.text, _rig.Red.acountInput.text, _rig.Red.phoneInput.text));
+        var sent = _rig.Server.Received.Single(r => r.Path.EndsWith(RewardRoutes.CashTrigger, StringComparison.Ordinal));
+        Assert.Equal("""{"cashNum":30,"aliPayAccount":"zhang@example.com","phoneNumber":"13812345678","realName":"张三"}""" + "\0\0\0\0",
+            Encoding.UTF8.GetString(sent.Body));
+        Assert.True(_rig.Red.SubInfo.activeSelf);
+    }
+
+    [Fact]
+    public void After_a_cash_out_the_panel_under_the_form_shows_the_balance_left_and_how_far_it_is_to_the_next()
+    {
+        _rig.Answer(RewardRoutes.CashTrigger, """{"isCash":true,"surplusCash":1,"uuid":"abcdefghijkl"}""");
+        _rig.Red.ShowHaveOpen(31f);
+        Fill("张三", "zhang@example.com", "13812345678");
+
+        _rig.Red.OnSubInfoHandle();
+        _rig.Settle();
+
+        Assert.False(_rig.Red.currRedNum.gameObject.activeSelf);
+        Assert.Equal(("余额：1元", "提现进度：1 / 30元"), (_rig.Red.allRedNum.text, _rig.Red.BalanceProgress.label.text));
+        Assert.Equal("提现金额：30元", _rig.Red.SubInfoAmount.text);
+    }
+
+    [Fact]
+    public void A_tip_ends_when_the_confirmation_opens_over_its_form_and_when_the_form_closes()
+    {
+        _rig.Answer(RewardRoutes.CashTrigger, """{"isCash":true,"surplusCash":31,"uuid":"abcdefghijkl"}""");
+        Fill("张三", "zhang@example.com", "1381234567");
+        _rig.Red.OnSubInfoHandle();
+        var overTheForm = _rig.Bubble;
+        _rig.Red.phoneInput.text = "13812345678";
+        _rig.Red.OnSubInfoHandle();
+        _rig.Settle();
+        var overTheConfirmation = _rig.Bubble;
+        _rig.Red.CloseInfo();
+        _rig.RunFor(1f);
+
+        _rig.Red.OpenCashTips();
+        _rig.Red.phoneInput.text = "";
+        _rig.Red.OnSubInfoHandle();
+        var overTheFormAgain = _rig.Bubble;
+        _rig.Red.CloseInfo();
+
+        Assert.Equal(("请输入正确的手机号", null, "请输入手机号"), (overTheForm, overTheConfirmation, overTheFormAgain));
+        Assert.Null(_rig.Bubble);
+    }
+
+    [Fact]
+    public void The_payee_typed_this_run_is_there_on_the_next_cash_out_and_is_kept_nowhere()
+    {
+        _rig.Answer(RewardRoutes.CashTrigger, """{"isCash":true,"surplusCash":1,"uuid":"abcdefghijkl"}""");
+        Fill("张三", "zhang@example.com", "13812345678");
+        _rig.Red.OnSubInfoHandle();
+        _rig.Settle();
+        _rig.Red.CloseInfo();
+        _rig.RunFor(1f);
+
+        _rig.Red.SetPlayerMoney(31f);
+        _rig.Red.OpenCashTips();
+        _rig.RunFor(1f);
+        _rig.Run.World.Prefs.Save();
+
+        Assert.Equal(("张三", "zhang@example.com", "13812345678"), (_rig.Red.nameInput.text, _rig.Red.acountInput.text, _rig.Red.phoneInput.text));
+        var kept = _rig.Run.World.Prefs.Snapshot().Values.Select(v => v.ToString()!)
+            .Concat(Directory.EnumerateFiles(_rig.Run.Folder, "*", SearchOption.AllDirectories).Select(File.ReadAllText))
+            .Concat(_rig.Logged(""));
+        Assert.DoesNotContain(kept, t => t.Contains("zhang@example.com", StringComparison.Ordinal) || t.Contains("13812345678", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_refused_cash_out_shows_the_servers_reason_and_the_form_can_be_sent_again()
     {
         _rig.Answer(RewardRoutes.CashTrigger, """{"isCash":false,"surplusCash":31,"TIP":"提现审核中，请稍后再试"}""");
@@ -119,6 +204,21 @@ public sealed class CashOutFormTests : IAsyncLifetime
         Assert.False(_rig.Red.SubInfo.activeSelf);
         Assert.True(_rig.Red.fillInfo.activeSelf);
         Assert.Equal(2, CashOuts);
+    }
+
+    [Fact]
+    public void A_tip_unknown_to_the_game_is_drawn_as_sent_and_never_read_as_markup()
+    {
+        const string tip = "<size=400><color=#FF0000>提现审核中</color></size>";
+        _rig.Answer(RewardRoutes.CashTrigger, """{"isCash":false,"surplusCash":31,"TIP":"<size=400><color=#FF0000>提现审核中</color></size>"}""");
+        Fill("张三", "zhang@example.com", "13812345678");
+
+        _rig.Red.OnSubInfoHandle();
+        _rig.Settle();
+
+        Assert.Equal(tip, _rig.Bubble);
+        // drawn over two lines, tags and all
+        Assert.Contains(tip, string.Concat(_rig.Run.Backend.Renderer.Texts), StringComparison.Ordinal);
     }
 
     [Fact]

@@ -65,4 +65,30 @@ public class RedPacketPanelTests
         Assert.False(red.mask.activeSelf);
         Assert.False(game.At("PausePanel").activeSelf);
     }
+
+    [Fact]
+    public void The_opened_packet_shows_only_once_the_unopened_one_has_shrunk_away_so_no_two_close_buttons_show()
+    {
+        using var game = BoardSession.Start();
+        var red = RedPacketManager.Instance;
+        red.Show();
+        red.ShowWaitOpen();
+        game.Settle();
+
+        red.ShowHaveOpen(31f);
+        var bothShown = 0;
+        for (var frame = 0; frame < 60; frame++)
+        {
+            game.App.Step();
+            if (Shown(red.waitOpenCloseButton) && Shown(red.haveOpenCloseButton)) bothShown++;
+        }
+
+        Assert.Equal(0, bothShown);
+        Assert.False(red.waitOpen.activeSelf);
+        Assert.True(Shown(red.haveOpenCloseButton));
+        Assert.Equal(1f, red.haveOpen.transform.localScale.X, 3);
+    }
+
+    // drawn with a size a player can see and click
+    static bool Shown(Button button) => button.gameObject.activeInHierarchy && button.transform.lossyScale.X > 0.01f;
 }

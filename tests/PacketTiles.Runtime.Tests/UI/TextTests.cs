@@ -48,6 +48,19 @@ public class TextTests
         Assert.Equal(expected, label.fontSizeUsed);
     }
 
+    [Theory]
+    [InlineData("Hi", 200, 44, 40)]
+    [InlineData("aa bb", 60, 44, 80)]
+    public void The_laid_out_size_is_what_the_text_takes_in_canvas_units_even_past_its_box(string text, float width, float takenWidth, float takenHeight)
+    {
+        using var scene = new UiScene();
+        var label = scene.AddText(text, width, 50, fontSize: 40);
+
+        scene.Step();
+
+        Assert.Equal(new System.Numerics.Vector2(takenWidth, takenHeight), label.laidOutSize);
+    }
+
     [Fact]
     public void The_layout_follows_changes_of_text_and_width()
     {

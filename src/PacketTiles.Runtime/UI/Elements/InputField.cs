@@ -2,7 +2,8 @@ namespace PacketTiles.Runtime;
 
 /// <summary>
 /// A single-line text entry. A click gives it the focus; then typed text, editing keys with repeat,
-/// selection with Shift, Ctrl+A/C/X/V, and Enter (which ends editing) apply to it. What it shows goes to
+/// selection with Shift, Ctrl+A/C/X/V, and Enter (which ends editing, unless the field's panel submits on Enter)
+/// apply to it; Tab and Shift-Tab move to the next and previous field of its panel. What it shows goes to
 /// <see cref="textComponent"/>, which draws the caret and selection and scrolls to keep the caret in view.
 /// </summary>
 public sealed class InputField : Component, IPointerTarget, IFocusTarget, ITextEditView
@@ -79,6 +80,17 @@ public sealed class InputField : Component, IPointerTarget, IFocusTarget, ITextE
         }
     }
 
+    /// <summary>Shown exactly while the field has the focus, so the player sees where typing goes (an outline drawn under the field).</summary>
+    public Graphic? focusOutline
+    {
+        get;
+        set
+        {
+            field = value;
+            ShowFocus(isFocused);
+        }
+    }
+
     public bool isFocused => gameObject.world.Ui.Focused == this;
 
     public int caretPosition
@@ -133,13 +145,17 @@ public sealed class InputField : Component, IPointerTarget, IFocusTarget, ITextE
     {
         if (!_placedByPointer) _buffer.MoveTo(_buffer.Text.Length, false);
         RestartBlink();
+        ShowFocus(true);
     }
 
     void IFocusTarget.OnBlur()
     {
         _buffer.MoveTo(_buffer.Caret, false);
+        ShowFocus(false);
         onEndEdit.Invoke(_buffer.Text);
     }
+
+    void ShowFocus(bool focused) => focusOutline?.enabled = focused;
 
     void IFocusTarget.OnKeys(InputState input)
     {
@@ -152,8 +168,8 @@ public sealed class InputField : Component, IPointerTarget, IFocusTarget, ITextE
     void Edit(InputState input)
     {
         var editable = !readOnly;
-        var control = Held(input, Key.LeftControl, Key.RightControl);
-        var shift = Held(input, Key.LeftShift, Key.RightShift);
+        var control = input.IsHeld(Key.LeftControl) || input.IsHeld(Key.RightControl);
+        var shift = input.IsHeld(Key.LeftShift) || input.IsHeld(Key.RightShift);
         var caret = _buffer.Caret;
         var anchor = _buffer.Anchor;
         var changed = false;
@@ -178,10 +194,6 @@ public sealed class InputField : Component, IPointerTarget, IFocusTarget, ITextE
         if (changed) Changed();
         if (input.GetKeyDown(Key.Enter)) DeactivateInputField();
     }
-
-    // a modifier pressed in the same frame as the key counts as held
-    static bool Held(InputState input, Key a, Key b) =>
-        input.GetKey(a) || input.GetKey(b) || input.GetKeyDown(a) || input.GetKeyDown(b);
 
     // the shown text has one '*' per character for passwords, so indices differ from the text's
     int ToShownIndex(int index) =>

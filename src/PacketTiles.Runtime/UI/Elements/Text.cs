@@ -43,6 +43,9 @@ public sealed partial class Text : TintedGraphic
     /// <summary>The size the last layout used: <see cref="fontSize"/>, or the best-fit size.</summary>
     public int fontSizeUsed { get; private set; }
 
+    /// <summary>What the text took of its rectangle when last drawn, in canvas units: whether it fits shows here.</summary>
+    public Vector2 laidOutSize => _builtFor.Z > 0 ? new Vector2(_layout.Width, _layout.Height) / _builtFor.Z : Vector2.Zero;
+
     /// <summary>An input field that shows its caret and selection in this text (single line, no tags).</summary>
     internal ITextEditView? EditView
     {
