@@ -162,7 +162,7 @@ public sealed class ConfigLoaderTests : ConfigLoaderTestBase
     }
 
     [Fact]
-    public void Without_a_built_in_document_every_failed_attempt_is_reported_and_retried_five_seconds_later()
+    public void Without_a_built_in_document_every_failed_attempt_is_reported_to_the_listeners_and_retried_about_five_seconds_later()
     {
         var root = Resources.Root;
         var bare = Path.Combine(Path.GetTempPath(), "packettiles-resources-" + Guid.NewGuid().ToString("N"));
@@ -177,9 +177,12 @@ public sealed class ConfigLoaderTests : ConfigLoaderTestBase
             var firstFailure = Game.App.World.Clock.time;
             Game.StepUntil(() => Game.Failed == 2);
 
-            Assert.True(Game.App.World.Clock.time - firstFailure >= 5f);
+            Assert.InRange(Game.App.World.Clock.time - firstFailure, 4f, 5.5f);
             Assert.Equal(2, Server.Requests.Count);
-            Assert.Equal(2, Game.Lines(LogLevel.Error).Count(line => line.StartsWith("load config fail!", StringComparison.Ordinal)));
+            // the same failure again is no news: one error line, the repeat only in the log
+            var failed = Game.Lines(LogLevel.Error).Where(line => line.StartsWith("load config fail!", StringComparison.Ordinal)).ToList();
+            Assert.Single(failed);
+            Assert.Contains(failed[0], Game.Lines(LogLevel.Info));
             Assert.Empty(Game.Loaded);
 
             Server.Serve(Group(("A", 100)));
