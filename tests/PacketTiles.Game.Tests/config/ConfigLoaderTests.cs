@@ -143,6 +143,22 @@ public sealed class ConfigLoaderTests : ConfigLoaderTestBase
     }
 
     [Fact]
+    public void A_failure_for_another_reason_is_news_again_and_its_repeats_are_not()
+    {
+        Server.Down();
+        Game.Start(Server.ConfigUrl);
+        Game.StepUntil(() => Server.Requests.Count >= 3);
+        Server.Status(503, "maintenance");
+        var before = Server.Requests.Count;
+        Game.StepUntil(() => Server.Requests.Count >= before + 2);
+
+        var errors = Game.Lines(LogLevel.Error);
+        Assert.Equal(2, errors.Count);
+        Assert.EndsWith(", readLocal:True", errors[0], StringComparison.Ordinal);
+        Assert.Equal("HTTP 503 Service Unavailable, readLocal:False", errors[1]);
+    }
+
+    [Fact]
     public void A_broken_served_document_in_the_second_phase_keeps_the_built_in_variant_and_the_loader_asking()
     {
         Server.Down();
