@@ -26,6 +26,8 @@ public sealed class DocumentCheckTests
     [InlineData("[\"${base}/reward\"] }", "[\"${base}/reward\", null] }", "configs[0].Urls[0].urls[1] must be a text in quotes, not null")]
     [InlineData("\"getCashLimit\": 30", "\"getCashLimit\": 30.5", "configs[0].getCashLimit must be 30, the cash-out amount this server pays (it is 30.5)")]
     [InlineData("\"getCashLimit\": 30", "\"getCashLimit\": 50", "configs[0].getCashLimit must be 30, the cash-out amount this server pays (it is 50)")]
+    [InlineData("\"reenterAdMinSeconds\": 30", "\"reenterAdMinSeconds\": -1", "configs[0].reenterAdMinSeconds must be 0 or more (it is -1)")]
+    [InlineData("\"reenterAdMinSeconds\": 30", "\"reenterAdMinSeconds\": \"30\"", "configs[0].reenterAdMinSeconds must be a number")]
     // every reward address names this server, and only at its start
     [InlineData("\"${base}/reward\"] }", "\"https://elsewhere.example/reward\"] }", "configs[0].Urls[0].urls must hold addresses that start with ${base}")]
     [InlineData("\"${base}/reward\"] }", "\"https://elsewhere.example/${base}/reward\"] }", "configs[0].Urls[0].urls must hold addresses that start with ${base}")]

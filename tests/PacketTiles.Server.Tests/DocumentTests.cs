@@ -27,8 +27,9 @@ public sealed class DocumentTests(ServerFixture<SqliteDatabase> fixture) : IClas
             "interstitialIntervalLevel", "OpenPassLevelRed", "successRedPacketInterval", "failedRedPacketInterval", "minCanShowRedNumber",
             "minSwipeDist", "itemAppearTime", "minSwipSpeed", "oneStepSpeed", "twoStepSpeed", "threeStepSpeed", "mergeChangeSizeWaitDownTime",
             "mergeChangeSizeDownTime", "openCashRed", "rateUsByPlayCount", "rateUsByRedCount", "Urls", "getCashLimit",
+            "reenterAdMinSeconds",
         ];
-        Assert.Equal(42, fields.Length);
+        Assert.Equal(43, fields.Length);
         foreach (var variant in variants)
         {
             Assert.Equal(fields, variant.EnumerateObject().Select(p => p.Name).ToArray());

@@ -15,8 +15,10 @@ public sealed class ConfigManager<T> where T : class, IGameConfig, new()
 {
     const string LocalConfigPath = "Configs/GameConfig/GameConfig";
     const string UserLabelKey = "userLabel";
-    const float LoadRetrySeconds = 5f;
-    const float RemoteRetrySeconds = 1f;
+    // without a built-in document the first phase waits longer: nothing stands in while it retries
+    const double LoadRetrySeconds = 5;
+    const double RemoteRetrySeconds = 1;
+    const double RetryCapSeconds = 60;
 
     /// <summary>The chosen variant; null until one is chosen.</summary>
     #pragma warning disable IDE1006 // the game's own names, kept as they are spelled
@@ -31,6 +33,11 @@ public sealed class ConfigManager<T> where T : class, IGameConfig, new()
     // changed only in Init, so a plain delegate serves
     Action<T>? onRemoteConfigLoadedEvent;
     #pragma warning restore IDE1006
+    // drawn once from the run's source, so the number of retries never shifts the board's draws
+    Random? _retryRandom;
+    // why the attempts fail, while they do (a failure for the same reason is no news), and how many failed so far
+    string? _failingWith;
+    int _failedAttempts;
 
     /// <summary>The run's loader (the registry's when it holds one): a new run makes its own attempt and has its own listeners.</summary>
     public static ConfigManager<T> Instance =>
@@ -56,6 +63,7 @@ public sealed class ConfigManager<T> where T : class, IGameConfig, new()
         this.remoteURL = remoteURL;
         _configLoader = thirdPartyConfigLoader;
         this.host = host;
+        _retryRandom = new Random(GameRandom.Current.Next());
         OnConfigLoadedEvent += onConfigLoaded;
         if (onConfigFailed != null) onConfigFailedEvent += onConfigFailed;
         if (onRemoteConfigLoaded != null) onRemoteConfigLoadedEvent += onRemoteConfigLoaded;
@@ -67,7 +75,7 @@ public sealed class ConfigManager<T> where T : class, IGameConfig, new()
     IEnumerator StartLoad()
     {
         Log.Info("Start Load Config!");
-        yield return LoadUntil(() => configLoaded, readLocal: true, LoadRetrySeconds);
+        yield return LoadUntil(() => configLoaded, readLocal: true, new RetryBackoff(LoadRetrySeconds, RetryCapSeconds, _retryRandom!));
 
         Log.Info("Config Loaded!");
         CallEach(OnConfigLoadedEvent, listener => listener(config!));
@@ -93,18 +101,18 @@ public sealed class ConfigManager<T> where T : class, IGameConfig, new()
         }
 
         Log.Info("Start Load Remote Config!");
-        yield return LoadUntil(() => remoteLoaded, readLocal: false, RemoteRetrySeconds);
+        yield return LoadUntil(() => remoteLoaded, readLocal: false, new RetryBackoff(RemoteRetrySeconds, RetryCapSeconds, _retryRandom!));
         Log.Info("Remote Config Loaded!");
         CallEach(onRemoteConfigLoadedEvent, listener => listener(config!));
     }
 
     // the flag is tested before the first attempt and after each wait
-    IEnumerator LoadUntil(Func<bool> loaded, bool readLocal, float retrySeconds)
+    IEnumerator LoadUntil(Func<bool> loaded, bool readLocal, RetryBackoff backoff)
     {
         while (!loaded())
         {
             yield return loadConfig(readLocal);
-            if (!loaded()) yield return new WaitForSeconds(retrySeconds);
+            if (!loaded()) yield return new WaitForSeconds(backoff.NextWait());
         }
     }
 
@@ -127,13 +135,15 @@ public sealed class ConfigManager<T> where T : class, IGameConfig, new()
             configLoaded = true;
             remoteLoaded = true;
             text = request.text;
+            Recovered();
         }
         else
         {
             Log.Info("error:" + NetworkText.Bounded(error));
             Log.Info("text:" + NetworkText.Bounded(request.text));
+            var news = FailureIsNews(error);
             // offline there is nobody to fail: no error line (it would also be an error report)
-            if (remoteURL.Length > 0) Log.Error(NetworkText.Bounded(error) + ", readLocal:" + readLocalText);
+            if (remoteURL.Length > 0) Failure(news, NetworkText.Bounded(error) + ", readLocal:" + readLocalText);
             if (readLocal)
             {
                 var local = loadLocalGameConfig();
@@ -146,7 +156,7 @@ public sealed class ConfigManager<T> where T : class, IGameConfig, new()
                 }
                 else
                 {
-                    Log.Error("load config fail!" + NetworkText.Bounded(error) + " (built-in configuration: " + localError + ")");
+                    Failure(news, "load config fail!" + NetworkText.Bounded(error) + " (built-in configuration: " + localError + ")");
                     onFail();
                     yield return null;
                 }
@@ -159,6 +169,29 @@ public sealed class ConfigManager<T> where T : class, IGameConfig, new()
 
         Log.Info(NetworkText.Bounded(text));
         if (group != null) yield return ParseConfig(text, group);
+    }
+
+    // an error line (also an error report) when the attempts start failing or fail for another reason; repeats are information
+    bool FailureIsNews(string error)
+    {
+        var news = error != _failingWith;
+        _failingWith = error;
+        _failedAttempts++;
+        return news;
+    }
+
+    static void Failure(bool news, string line)
+    {
+        if (news) Log.Error(line);
+        else Log.Info(line);
+    }
+
+    void Recovered()
+    {
+        if (_failingWith == null) return;
+        Log.Info("The configuration server answers again, after " + _failedAttempts.ToString(CultureInfo.InvariantCulture) + " failed attempts.");
+        _failingWith = null;
+        _failedAttempts = 0;
     }
 
     // the reason a document gives no variant to choose, or "" for a group that does

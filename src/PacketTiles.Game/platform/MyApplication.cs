@@ -1,4 +1,5 @@
 using PacketTiles.Game.Foundation;
+using PacketTiles.Protocol.Config;
 using PacketTiles.Runtime;
 
 namespace PacketTiles.Game.Platform;
@@ -11,7 +12,8 @@ public interface IApplicationStateListener
 
 /// <summary>
 /// Stand-in of the game's Android application class, one per run. It tells the registered listener of every
-/// return to the foreground (the window focused again and not minimised) on a worker thread, as Android does.
+/// return to the foreground (which window returns count, <see cref="ForegroundWatch"/> decides) on a worker
+/// thread, as Android does.
 /// </summary>
 public sealed class MyApplication
 {
@@ -26,6 +28,9 @@ public sealed class MyApplication
     public PlugInCalls Calls { get; } = new("application class");
 
     public IApplicationStateListener? StateListener => _stateListener;
+
+    /// <summary>The least time away, in seconds, for a return of focus to count; asked at each return, so it follows the configuration in force.</summary>
+    public Func<double> ReenterMinSeconds { get; set; } = static () => new GameConfig().reenterAdMinSeconds;
 
     /// <summary>Registers the listener (a later one replaces it); main loop only, where the focus is watched.</summary>
     public static void setStateListener(IApplicationStateListener listener) => Current.SetStateListener(listener);
@@ -50,21 +55,5 @@ public sealed class MyApplication
         if (_stateListener is not { } listener) return;
         Calls.Add("onForeground");
         _delivery.Post(listener.onForeground);
-    }
-}
-
-/// <summary>
-/// The application class's eye on the window: the runtime tells it each time the window comes back. A report
-/// still on its way to the listener is work a script's settle waits for.
-/// </summary>
-public sealed class ForegroundWatch : Component, IPendingWork
-{
-    public MyApplication application = null!;
-
-    public bool HasPendingWork => application.HasReportsOnTheWay;
-
-    protected override void OnApplicationFocus(bool hasFocus)
-    {
-        if (hasFocus) application.ReturnedToForeground();
     }
 }

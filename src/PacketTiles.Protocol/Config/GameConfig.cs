@@ -71,6 +71,8 @@ public class GameConfig : IGameConfig
     public UrlGroup[] Urls = [];
     /// <summary>The cash-out amount in whole yuan that the red packets started from this variant offer.</summary>
     public float getCashLimit = 30f;
+    /// <summary>Seconds the window must have been away (unless it was minimised) before its return shows the splash again; also the least time between two such splashes.</summary>
+    public float reenterAdMinSeconds = 30f;
 
     public string getUserLabel() => userLabel;
     public int getLabelRatio() => labelRatio;

@@ -97,7 +97,8 @@ internal static class DefaultDocuments
               "rateUsByPlayCount": 2,
               "rateUsByRedCount": 2,
               "Urls": [ { "urls": ["${base}/reward"] } ],
-              "getCashLimit": {{cashOutYuan}}
+              "getCashLimit": {{cashOutYuan}},
+              "reenterAdMinSeconds": 30
             }
         """;
 }

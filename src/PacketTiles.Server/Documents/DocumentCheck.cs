@@ -8,8 +8,8 @@ namespace PacketTiles.Server.Documents;
 /// Whether a document may be served, checked the same for every way in (console, admin API, restore, file): read
 /// with the reader the game uses, so what the game would refuse or misread is named before it reaches players.
 /// The configuration group then needs variants with unique labels and whole ratios from 0 to 100 adding up to
-/// 100; the red-packet document needs a reward server; both name their reward servers as <c>${base}</c> and offer
-/// the cash-out amount this server pays.
+/// 100, and no negative <c>reenterAdMinSeconds</c>; the red-packet document needs a reward server; both name their
+/// reward servers as <c>${base}</c> and offer the cash-out amount this server pays.
 /// </summary>
 internal static class DocumentCheck
 {
@@ -55,6 +55,10 @@ internal static class DocumentCheck
                 return $"{at}.labelRatio must be from 0 to 100 (it is {variant.labelRatio})";
             }
             sum += variant.labelRatio;
+            if (variant.reenterAdMinSeconds < 0)
+            {
+                return $"{at}.reenterAdMinSeconds must be 0 or more (it is {variant.reenterAdMinSeconds.ToString(CultureInfo.InvariantCulture)})";
+            }
             var problem = CashLimit($"{at}.getCashLimit", variant.getCashLimit, cashOutYuan);
             for (var g = 0; problem is null && g < variant.Urls.Length; g++)
             {

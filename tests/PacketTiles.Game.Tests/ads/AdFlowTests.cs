@@ -61,14 +61,21 @@ public sealed class AdFlowTests : IDisposable
     }
 
     [Fact]
-    public void A_return_to_the_window_shows_the_splash_again()
+    public void A_return_from_minimised_shows_the_splash_again_and_a_look_at_another_window_does_not()
     {
         _game.PastTheSplash();
-        Assert.False(Shown("AdCanvas/Splash"));
+        _game.App.RunFor(30f);
 
         _game.Backend.IsFocused = false;
-        _game.App.Step();
+        _game.App.RunFor(3f);
         _game.Backend.IsFocused = true;
+        _game.App.Step();
+        _game.DeliverAdReports();
+        Assert.False(Shown("AdCanvas/Splash"));
+
+        _game.Backend.IsMinimized = true;
+        _game.App.RunFor(1f);
+        _game.Backend.IsMinimized = false;
         _game.App.Step();
         _game.DeliverAdReports();
 

@@ -52,6 +52,21 @@ public sealed class ConfigLoaderSession : IDisposable
         }
     }
 
+    /// <summary>
+    /// Steps frames until <paramref name="done"/> holds, each one only once the run's requests have ended, so the
+    /// virtual clock measures the loader's own waits, not how long the network took.
+    /// </summary>
+    public void StepSettledUntil(Func<bool> done)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!done())
+        {
+            if (watch.Elapsed > RealTimeCap || !SpinWait.SpinUntil(() => App.Run.Requests.Count == 0, RealTimeCap))
+                Assert.Fail("the loader never got there");
+            App.Step();
+        }
+    }
+
     public bool Logged(string text, LogLevel level = LogLevel.Info) => _log.Contains(text, level);
 
     public List<string> Lines(LogLevel level) => _log.Texts(level);

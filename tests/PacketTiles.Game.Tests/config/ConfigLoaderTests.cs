@@ -143,6 +143,22 @@ public sealed class ConfigLoaderTests : ConfigLoaderTestBase
     }
 
     [Fact]
+    public void A_failure_for_another_reason_is_news_again_and_its_repeats_are_not()
+    {
+        Server.Down();
+        Game.Start(Server.ConfigUrl);
+        Game.StepUntil(() => Server.Requests.Count >= 3);
+        Server.Status(503, "maintenance");
+        var before = Server.Requests.Count;
+        Game.StepUntil(() => Server.Requests.Count >= before + 2);
+
+        var errors = Game.Lines(LogLevel.Error);
+        Assert.Equal(2, errors.Count);
+        Assert.EndsWith(", readLocal:True", errors[0], StringComparison.Ordinal);
+        Assert.Equal("HTTP 503 Service Unavailable, readLocal:False", errors[1]);
+    }
+
+    [Fact]
     public void A_broken_served_document_in_the_second_phase_keeps_the_built_in_variant_and_the_loader_asking()
     {
         Server.Down();
@@ -162,7 +178,7 @@ public sealed class ConfigLoaderTests : ConfigLoaderTestBase
     }
 
     [Fact]
-    public void Without_a_built_in_document_every_failed_attempt_is_reported_and_retried_five_seconds_later()
+    public void Without_a_built_in_document_every_failed_attempt_is_reported_to_the_listeners_and_retried_about_five_seconds_later()
     {
         var root = Resources.Root;
         var bare = Path.Combine(Path.GetTempPath(), "packettiles-resources-" + Guid.NewGuid().ToString("N"));
@@ -177,9 +193,12 @@ public sealed class ConfigLoaderTests : ConfigLoaderTestBase
             var firstFailure = Game.App.World.Clock.time;
             Game.StepUntil(() => Game.Failed == 2);
 
-            Assert.True(Game.App.World.Clock.time - firstFailure >= 5f);
+            Assert.InRange(Game.App.World.Clock.time - firstFailure, 4f, 5.5f);
             Assert.Equal(2, Server.Requests.Count);
-            Assert.Equal(2, Game.Lines(LogLevel.Error).Count(line => line.StartsWith("load config fail!", StringComparison.Ordinal)));
+            // the same failure again is no news: one error line, the repeat only in the log
+            var failed = Game.Lines(LogLevel.Error).Where(line => line.StartsWith("load config fail!", StringComparison.Ordinal)).ToList();
+            Assert.Single(failed);
+            Assert.Contains(failed[0], Game.Lines(LogLevel.Info));
             Assert.Empty(Game.Loaded);
 
             Server.Serve(Group(("A", 100)));

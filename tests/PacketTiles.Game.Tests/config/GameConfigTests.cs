@@ -16,7 +16,7 @@ public class GameConfigTests
         "successRedPacketInterval":50,"failedRedPacketInterval":30,"minCanShowRedNumber":16,"minSwipeDist":20,
         "itemAppearTime":0.3,"minSwipSpeed":90,"oneStepSpeed":0.174,"twoStepSpeed":0.174,"threeStepSpeed":0.174,
         "mergeChangeSizeWaitDownTime":0.03,"mergeChangeSizeDownTime":0.1,"openCashRed":true,"rateUsByPlayCount":2,
-        "rateUsByRedCount":2,"Urls":[],"getCashLimit":30}
+        "rateUsByRedCount":2,"Urls":[],"getCashLimit":30,"reenterAdMinSeconds":30}
         """.ReplaceLineEndings("");
 
     static GameConfig Read(string json) => JsonSerializer.Deserialize<GameConfig>(json, GameJson.Options)!;
