@@ -67,6 +67,7 @@ public static partial class RedPacketLayer
         UiBuilder.Panel("Coin", getCash.transform, new Vector2(0, 30), new Vector2(170, 170), Envelope, 85).raycastTarget = false;
         UiBuilder.Icon("Icon", getCash.transform, new Vector2(0, 30), new Vector2(120, 120), "coin", Gold);
         var cashNum = Caption(getCash.transform, "");
+        var offlineMark = OfflineMark(getCash.transform);
 
         return m =>
         {
@@ -76,7 +77,18 @@ public static partial class RedPacketLayer
             m.getCashButton = getCash;
             m.cashNum = cashNum;
             m.GetADVideoMark = videoBadge;
+            m.GetCashOfflineMark = offlineMark;
         };
+    }
+
+    // a small grey tag on the coin's corner, white on grey (4.7:1): the balance is the stored one, the server is away
+    static GameObject OfflineMark(Transform icon)
+    {
+        var tag = UiBuilder.Panel("OfflineMark", icon, new Vector2(70, 115), new Vector2(150, 56), Muted, 28);
+        tag.raycastTarget = false;
+        UiBuilder.Label("Text", tag.transform, Vector2.Zero, new Vector2(134, 48), "离线", 34, Color.white);
+        tag.gameObject.SetActive(false);
+        return tag.gameObject;
     }
 
     /// <summary>A round play mark: opening this packet asks for a video first.</summary>
