@@ -81,12 +81,13 @@ public static partial class RedPacketLayer
         };
     }
 
-    // a small grey tag on the coin's corner, white on grey (4.7:1): the balance is the stored one, the server is away
+    // a grey tag beside the coin, white on grey (4.7:1): the balance is the stored one, the server is away; it lies in
+    // the free room before the score row, where no tip or button of the board covers it
     static GameObject OfflineMark(Transform icon)
     {
-        var tag = UiBuilder.Panel("OfflineMark", icon, new Vector2(70, 115), new Vector2(150, 56), Muted, 28);
+        var tag = UiBuilder.Panel("OfflineMark", icon, new Vector2(190, 30), new Vector2(190, 62), Muted, 31);
         tag.raycastTarget = false;
-        UiBuilder.Label("Text", tag.transform, Vector2.Zero, new Vector2(134, 48), "离线", 34, Color.white);
+        UiBuilder.Label("Text", tag.transform, Vector2.Zero, new Vector2(174, 54), "离线", 40, Color.white);
         tag.gameObject.SetActive(false);
         return tag.gameObject;
     }

@@ -28,12 +28,13 @@ public sealed class ServerAwayTests : IAsyncDisposable
     GameObject At(string path) => _app.World.Find(path)!;
     string ShownTip => At("RedCanvas/Bubble/tipsBG/tipsText") is { activeInHierarchy: true } tip ? tip.GetComponent<Text>()!.text : "";
 
-    void Open(string language, string prefs)
+    void Open(string language, string prefs, bool offline = false)
     {
         var input = new ScriptedInput(new HeadlessBackend());
         _app = GameApp.Create(input, new GameOptions
         {
-            DataDir = Path.Combine(_root, "game"), Seed = 1, Quiet = true, ServerUrl = ServerUrl, Language = language,
+            DataDir = Path.Combine(_root, "game"), Seed = 1, Quiet = true, ServerUrl = offline ? null : ServerUrl, Offline = offline,
+            Language = language,
         }, out var error) ?? throw new InvalidOperationException(error);
         _runner = new ScriptRunner(_app, input, TextWriter.Null);
         // no splash over the board, so the icon takes the click
@@ -75,10 +76,12 @@ public sealed class ServerAwayTests : IAsyncDisposable
         Assert.False(Red.mask.activeSelf);
     }
 
-    [Fact]
-    public void Without_a_stored_balance_no_icon_shows()
+    [Theory]
+    [InlineData("pref string PlayerId 7", false)]
+    [InlineData("pref string PlayerId 7\npref float 7PlayerMoney 2.5", true)]
+    public void Without_a_stored_balance_or_a_server_for_the_run_no_icon_shows(string prefs, bool offline)
     {
-        Open("cn", "pref string PlayerId 7");
+        Open("cn", prefs, offline);
 
         Assert.False(Red.IsServerAway);
         Assert.False(At(GetCash).activeInHierarchy);
