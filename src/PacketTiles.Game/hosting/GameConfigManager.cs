@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using PacketTiles.Game.Ads;
 using PacketTiles.Game.Board;
@@ -22,6 +23,8 @@ public sealed class GameConfigManager : SingletonComponent<GameConfigManager>
 
     public double startLoadConfigTime;
     public bool redPacketInitialized;
+    // the server's document has arrived this run
+    bool _served;
 
     protected override void Start()
     {
@@ -55,9 +58,23 @@ public sealed class GameConfigManager : SingletonComponent<GameConfigManager>
         Step("red packets", () => InitRedPacket(config));
         Step("banner", () => AdManager.Instance.showBannerAd());
         ParseGameConfig(config);
+        if (GameRun.Current.Server.ConfigUrl != null) StartCoroutine(ShowBalanceUnlessServed());
     }
 
-    public void OnRemoteConfigLoaded(GameConfig config) => Step("red packets", () => InitRedPacket(config));
+    public void OnRemoteConfigLoaded(GameConfig config)
+    {
+        _served = true;
+        Step("red packets", () => InitRedPacket(config));
+        Step("red packets", () => RedPacketManager.Instance.EndServerAway());
+    }
+
+    // a served document is followed at once by the remote listener: without it the built-in one stood in because the
+    // run's server did not answer, and the player's stored balance stays in sight until it does
+    IEnumerator ShowBalanceUnlessServed()
+    {
+        yield return null;
+        if (!_served) Step("red packets", () => RedPacketManager.Instance.ShowServerAway());
+    }
 
     public void OnConfigFailed() =>
         Step("LoadConfigFailed", () => DataTrackingManager.Instance.trackEvent("LoadConfigFailed", TimeParameter()));

@@ -95,6 +95,7 @@ public sealed class StateDump : IDisposable
             json.WriteNumber("balance", red.GetPlayerMoney());
             json.WriteBoolean("waiting", red.isHaveRedCash);
             json.WriteBoolean("isInit", red.isInit);
+            json.WriteBoolean("offline", red.IsServerAway);
             json.WriteString("balanceText", red.cashNum.text);
             json.WriteString("lastCashId", red.lastCashRecord?.cashID);
         }

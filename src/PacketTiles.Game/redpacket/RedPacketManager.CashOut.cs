@@ -80,12 +80,17 @@ public sealed partial class RedPacketManager
         RequestCashRecord();
     }
 
-    // a failed request may run this twice (its body and its answer both fail): the tip already rising is enough
     void ShowNetworkFailure()
     {
-        if (BubbleManager.Instance is { } bubble && !bubble.IsShowing(NetworkFailureTip)) bubble.ShowTips(NetworkFailureTip);
+        ShowNetworkTip();
         isHaveSub = false;
         ShowOrdersNotLoaded();
+    }
+
+    // a failed request may ask twice (its body and its answer both fail): the tip already rising is enough
+    void ShowNetworkTip()
+    {
+        if (BubbleManager.Instance is { } bubble && !bubble.IsShowing(NetworkFailureTip)) bubble.ShowTips(NetworkFailureTip);
     }
 
     /// <summary>

@@ -60,6 +60,7 @@ public sealed partial class RedPacketManager
         Log.Info(Net.MainThreadDispatcher.Instance?.gameObject.name);
         NetworkManager.Init();
         isInit = true;
+        EndServerAway();
         chooseServer?.Invoke();
         NetworkManager.errorHandlerAction += ShowNetworkFailure;
         AddListener(RewardRoutes.CashTrigger, ReceiveSubResult);

@@ -87,9 +87,14 @@ public sealed partial class RedPacketManager
         RefreshState();
     }
 
-    /// <summary>The balance panel: the opened-packet panel without a packet amount.</summary>
+    /// <summary>The balance panel: the opened-packet panel without a packet amount; while the server is away, the network tip.</summary>
     public void GetCashHandler()
     {
+        if (IsServerAway)
+        {
+            ShowNetworkTip();
+            return;
+        }
         mask.SetActive(true);
         ObjShowAnim(haveOpen, true);
         ShowBalanceOnly();

@@ -103,7 +103,7 @@ public static partial class BoardScreen
 
     static void ShowStartedRedPackets()
     {
-        if (RedPacketManager.Instance.isInit) RedPacketManager.Instance.Show();
+        if (RedPacketManager.Instance.ShowsEntry) RedPacketManager.Instance.Show();
     }
 
     static void Bind(Transform root, string path, params Action[] handlers)

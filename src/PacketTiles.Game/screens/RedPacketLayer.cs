@@ -67,6 +67,7 @@ public static partial class RedPacketLayer
         UiBuilder.Panel("Coin", getCash.transform, new Vector2(0, 30), new Vector2(170, 170), Envelope, 85).raycastTarget = false;
         UiBuilder.Icon("Icon", getCash.transform, new Vector2(0, 30), new Vector2(120, 120), "coin", Gold);
         var cashNum = Caption(getCash.transform, "");
+        var offlineMark = OfflineMark(getCash.transform);
 
         return m =>
         {
@@ -76,7 +77,19 @@ public static partial class RedPacketLayer
             m.getCashButton = getCash;
             m.cashNum = cashNum;
             m.GetADVideoMark = videoBadge;
+            m.GetCashOfflineMark = offlineMark;
         };
+    }
+
+    // a grey tag beside the coin, white on grey (4.7:1): the balance is the stored one, the server is away; it lies in
+    // the free room before the score row, where no tip or button of the board covers it
+    static GameObject OfflineMark(Transform icon)
+    {
+        var tag = UiBuilder.Panel("OfflineMark", icon, new Vector2(190, 30), new Vector2(190, 62), Muted, 31);
+        tag.raycastTarget = false;
+        UiBuilder.Label("Text", tag.transform, Vector2.Zero, new Vector2(174, 54), "离线", 40, Color.white);
+        tag.gameObject.SetActive(false);
+        return tag.gameObject;
     }
 
     /// <summary>A round play mark: opening this packet asks for a video first.</summary>

@@ -8,6 +8,7 @@ public class LegibilityTests
 {
     [Theory]
     [InlineData("Parent/GetCash/Caption", "Parent/GetCash/CaptionBg")]
+    [InlineData("Parent/GetCash/OfflineMark/Text", "Parent/GetCash/OfflineMark")]
     [InlineData("Parent/GetAD/Caption", "Parent/GetAD/CaptionBg")]
     [InlineData("waitOpen/Envelope/VideoMark/Text", "waitOpen/Envelope/VideoMark")]
     [InlineData("waitOpen/Envelope/getRedPacketTip1", "waitOpen/Envelope")]

@@ -16,6 +16,7 @@ public partial class ScreenTextTests
     {
         ["waiting icon"] = m => m.getAD.SetActive(true),
         ["balance icon"] = m => m.getCash.SetActive(true),
+        ["offline balance icon"] = m => m.ShowServerAway(),
         ["unopened packet"] = m => m.ShowWaitOpen(),
         ["opened packet"] = m =>
         {
@@ -61,6 +62,8 @@ public partial class ScreenTextTests
         { "waiting icon", "en", ["Open it"] },
         { "balance icon", "cn", ["5.44元"] },
         { "balance icon", "en", ["¥5.44"] },
+        { "offline balance icon", "cn", ["5.44元", "离线"] },
+        { "offline balance icon", "en", ["¥5.44", "Offline"] },
         { "unopened packet", "cn", ["<size=100>恭喜!</size>\n\n<size=50><color=#FBB554>您获得了一个现金红包</color></size>", "开", "看视频开红包", "合成更大的数字，就有机会获得现金红包"] },
         { "unopened packet", "en", ["<size=100>Congratulations!</size>\n\n<size=50><color=#FBB554>You got a cash red packet</color></size>", "Open", "Watch a video to open", "Merge bigger numbers for a chance to win cash red packets"] },
         { "opened packet", "cn", ["31元", "余额：31元", "提现进度：31 / 30元", "提现"] },
