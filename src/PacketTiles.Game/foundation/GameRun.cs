@@ -51,6 +51,8 @@ public sealed class GameRun : IDisposable
     public string? Language { get; }
     /// <summary>Set from the settings; the hosting points it at the embedded server once that listens, before the first screen.</summary>
     public RunAddresses Server { get; internal set; }
+    /// <summary>The run was meant to play on a server of its own (the embedded one) that did not start; it plays offline.</summary>
+    public bool ServerMissing { get; internal set; }
     /// <summary>The game's HTTP requests still waiting for their reply.</summary>
     public RequestsInFlight Requests { get; } = new();
 

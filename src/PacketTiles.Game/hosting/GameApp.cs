@@ -59,6 +59,7 @@ public sealed class GameApp : IDisposable
     {
         _serverListening = null;
         if (serverUrl == null) Log.Warning("No game server for this run: playing offline.");
+        Run.ServerMissing = serverUrl == null;
         Run.Server = serverUrl == null ? RunAddresses.Offline : RunAddresses.OnServer(serverUrl);
     }
 

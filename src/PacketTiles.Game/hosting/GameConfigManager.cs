@@ -58,7 +58,7 @@ public sealed class GameConfigManager : SingletonComponent<GameConfigManager>
         Step("red packets", () => InitRedPacket(config));
         Step("banner", () => AdManager.Instance.showBannerAd());
         ParseGameConfig(config);
-        if (GameRun.Current.Server.ConfigUrl != null) StartCoroutine(ShowBalanceUnlessServed());
+        if (GameRun.Current.Server.ConfigUrl != null || GameRun.Current.ServerMissing) StartCoroutine(ShowBalanceUnlessServed());
     }
 
     public void OnRemoteConfigLoaded(GameConfig config)
@@ -69,7 +69,7 @@ public sealed class GameConfigManager : SingletonComponent<GameConfigManager>
     }
 
     // a served document is followed at once by the remote listener: without it the built-in one stood in because the
-    // run's server did not answer, and the player's stored balance stays in sight until it does
+    // run's server did not answer (or its own server did not start), and the player's stored balance stays in sight until it does
     IEnumerator ShowBalanceUnlessServed()
     {
         yield return null;

@@ -28,14 +28,16 @@ public sealed class ServerAwayTests : IAsyncDisposable
     GameObject At(string path) => _app.World.Find(path)!;
     string ShownTip => At("RedCanvas/Bubble/tipsBG/tipsText") is { activeInHierarchy: true } tip ? tip.GetComponent<Text>()!.text : "";
 
-    void Open(string language, string prefs, bool offline = false)
+    // "unreachable": a server address that refuses; "embedded failed": the run's own server did not start
+    void Open(string language, string prefs, string server = "unreachable")
     {
         var input = new ScriptedInput(new HeadlessBackend());
         _app = GameApp.Create(input, new GameOptions
         {
-            DataDir = Path.Combine(_root, "game"), Seed = 1, Quiet = true, ServerUrl = offline ? null : ServerUrl, Offline = offline,
-            Language = language,
+            DataDir = Path.Combine(_root, "game"), Seed = 1, Quiet = true, ServerUrl = server == "unreachable" ? ServerUrl : null,
+            Offline = server == "offline", Language = language,
         }, out var error) ?? throw new InvalidOperationException(error);
+        if (server == "embedded failed") _app.UseServer((string?)null);
         _runner = new ScriptRunner(_app, input, TextWriter.Null);
         // no splash over the board, so the icon takes the click
         Play(prefs + "\npref int enableSplash 1\nstart");
@@ -56,12 +58,13 @@ public sealed class ServerAwayTests : IAsyncDisposable
     }
 
     [Theory]
-    [InlineData("cn", "2.5元", "离线", "网络连接失败!")]
-    [InlineData("en", "¥2.5", "Offline", "Network connection failed!")]
-    public void A_stored_balance_shows_marked_offline_and_a_tap_tells_the_network_failed(string language, string balance, string mark,
-        string tip)
+    [InlineData("cn", "unreachable", "2.5元", "离线", "网络连接失败!")]
+    [InlineData("en", "unreachable", "¥2.5", "Offline", "Network connection failed!")]
+    [InlineData("en", "embedded failed", "¥2.5", "Offline", "Network connection failed!")]
+    public void A_stored_balance_shows_marked_offline_and_a_tap_tells_the_network_failed(string language, string server, string balance,
+        string mark, string tip)
     {
-        Open(language, "pref string PlayerId 7\npref float 7PlayerMoney 2.5");
+        Open(language, "pref string PlayerId 7\npref float 7PlayerMoney 2.5", server);
 
         Assert.True(At(GetCash).activeInHierarchy);
         Assert.Equal(balance, At(GetCash + "/Caption").GetComponent<Text>()!.text);
@@ -77,11 +80,11 @@ public sealed class ServerAwayTests : IAsyncDisposable
     }
 
     [Theory]
-    [InlineData("pref string PlayerId 7", false)]
-    [InlineData("pref string PlayerId 7\npref float 7PlayerMoney 2.5", true)]
-    public void Without_a_stored_balance_or_a_server_for_the_run_no_icon_shows(string prefs, bool offline)
+    [InlineData("pref string PlayerId 7", "unreachable")]
+    [InlineData("pref string PlayerId 7\npref float 7PlayerMoney 2.5", "offline")]
+    public void Without_a_stored_balance_or_a_server_for_the_run_no_icon_shows(string prefs, string server)
     {
-        Open("cn", prefs, offline);
+        Open("cn", prefs, server);
 
         Assert.False(Red.IsServerAway);
         Assert.False(At(GetCash).activeInHierarchy);
