@@ -4,14 +4,14 @@ namespace PacketTiles.Server.Storage;
 
 /// <summary>
 /// How long a writer waits before it opens a connection again after opens failed in a row: 50 ms, doubling,
-/// at most one second, so a database that is away (a failover under way) is not asked hundreds of times a
-/// second, and one that is back is found within a second. Real time, not the server's clock: it paces attempts
+/// at most half a second, so a database that is away (a failover under way) is not asked hundreds of times a
+/// second, and one that is back is found within half a second. Real time, not the server's clock: it paces attempts
 /// at a socket, and a clock moved by hand must not hold them back.
 /// </summary>
 internal sealed class ReconnectBackoff
 {
     private static readonly TimeSpan First = TimeSpan.FromMilliseconds(50);
-    private static readonly TimeSpan Longest = TimeSpan.FromSeconds(1);
+    private static readonly TimeSpan Longest = TimeSpan.FromMilliseconds(500);
 
     private int _failures;
     private long _failedAt;
