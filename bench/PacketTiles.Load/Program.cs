@@ -4,6 +4,10 @@ using PacketTiles.Load;
 // The load generator of the server bench: a process of its own (pinned by the bench to cores the server does not
 // use), so that the figures measure the server and not a client sharing its process. Prints one JSON line.
 
+if (args is ["failover", .. var rest])
+{
+    return await FailoverLoad.RunAsync(rest);
+}
 var options = LoadOptions.Parse(args);
 using var sender = new Sender(options.Targets, options.Rate > 0 ? options.OpenConnections : options.Connections);
 var recorder = options.Rate > 0 ? await OpenLoop.RunAsync(options, sender) : await ClosedLoop.RunAsync(options, sender);

@@ -63,7 +63,7 @@ internal static class Traffic
         return new string(text);
     }
 
-    private static HttpRequestMessage Reward(string route, string json, string udid)
+    internal static HttpRequestMessage Reward(string route, string json, string udid)
     {
         var request = new HttpRequestMessage(HttpMethod.Post, RewardRoutes.Address(RewardRoutes.Group, route))
         {

@@ -105,6 +105,19 @@ public abstract class AdminTests<TDb>(ServerFixture<TDb> fixture) : IClassFixtur
     }
 
     [ServerFact]
+    public async Task An_approved_order_is_marked_paid_once()
+    {
+        var (_, uuid) = await PendingOrderAsync("13855556666");
+        Assert.Equal(HttpStatusCode.Conflict, (await AdminAsync(HttpMethod.Post, $"/admin/cashouts/{uuid}/paid?reference=bank-1")).Status);
+        await AdminAsync(HttpMethod.Post, $"/admin/cashouts/{uuid}/approve");
+        Assert.Equal(HttpStatusCode.BadRequest, (await AdminAsync(HttpMethod.Post, $"/admin/cashouts/{uuid}/paid?reference=%20")).Status);
+        Assert.Equal(HttpStatusCode.NoContent, (await AdminAsync(HttpMethod.Post, $"/admin/cashouts/{uuid}/paid?reference=bank-1")).Status);
+        Assert.Equal(HttpStatusCode.Conflict, (await AdminAsync(HttpMethod.Post, $"/admin/cashouts/{uuid}/paid?reference=bank-2")).Status);
+        var (_, order) = await AdminAsync(HttpMethod.Get, $"/admin/cashouts?status=approved");
+        Assert.Equal("bank-1", order.EnumerateArray().Single(o => o.GetProperty("uuid").GetString() == uuid).GetProperty("payoutRef").GetString());
+    }
+
+    [ServerFact]
     public async Task Rejecting_returns_the_amount_to_the_balance_through_the_ledger()
     {
         var (device, uuid) = await PendingOrderAsync("13833334444");

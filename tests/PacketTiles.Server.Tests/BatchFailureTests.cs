@@ -90,6 +90,31 @@ public sealed class BatchFailureOnPostgres(SingleWriterServer<PostgresDatabase> 
     }
 
     [ServerFact]
+    public async Task A_batch_whose_session_ends_between_its_statements_fails_as_unavailable_runs_nothing_again_and_keeps_nothing()
+    {
+        var store = Fixture.Server.Services.GetRequiredService<IStore>();
+        await store.WriteAsync("setup", uow => uow.ExecuteAsync("CREATE TABLE lost_probe (name TEXT PRIMARY KEY)"));
+        var runs = new ConcurrentDictionary<string, int>();
+
+        var hold = await WriterHold.StartAsync(store, Fixture.Database);
+        var changes = Enumerable.Range(0, 5).Select(i => store.WriteAsync($"lost-{i}", async uow =>
+        {
+            runs.AddOrUpdate($"lost-{i}", 1, (_, n) => n + 1);
+            await uow.ExecuteAsync("INSERT INTO lost_probe (name) VALUES (@name)", new { name = $"lost-{i}" });
+            // the session ends in the batch's second round trip, as when a failover cuts it
+            return await uow.QuerySingleAsync<bool>(i == 2 ? "SELECT pg_terminate_backend(pg_backend_pid())" : "SELECT true");
+        })).ToArray();
+        await hold.ReleaseAsync();
+        await Task.WhenAll(changes).ContinueWith(_ => { }, TaskScheduler.Default);
+
+        Assert.All(changes, change => Assert.IsType<StorageUnavailableException>(change.Exception?.InnerException));
+        Assert.All(Enumerable.Range(0, 5), i => Assert.Equal(1, runs[$"lost-{i}"]));
+        await using var db = Fixture.Database.Open();
+        Assert.Equal(0, await db.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM lost_probe"));
+        Assert.Equal(1, await store.WriteAsync("after", uow => uow.ExecuteAsync("INSERT INTO lost_probe (name) VALUES ('after')")));
+    }
+
+    [ServerFact]
     public async Task A_writer_whose_connection_was_ended_while_idle_answers_storage_unavailable_at_most_once_and_opens_another()
     {
         var store = Fixture.Server.Services.GetRequiredService<IStore>();

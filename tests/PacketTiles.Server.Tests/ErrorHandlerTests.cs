@@ -9,22 +9,25 @@ namespace PacketTiles.Server.Tests;
 /// <summary>Which faults are the database's (503) and which are the request's own (its 4xx).</summary>
 public sealed class ErrorHandlerTests
 {
-    public static TheoryData<Exception, int> Faults() => new()
+    // only the database's failures pass: asking again later may find a new primary, asking for more ids never will
+    public static TheoryData<Exception, int, string?> Faults() => new()
     {
-        { new BadHttpRequestException("Reading the request body timed out due to data arriving too slowly.", StatusCodes.Status408RequestTimeout), 408 },
-        { new BadHttpRequestException("Unexpected end of request content.", StatusCodes.Status400BadRequest), 400 },
-        { new StorageUnavailableException("the change was not stored", new TimeoutException()), 503 },
-        { new ChangeRefusedException("the database refused the change", new IOException("check violated")), 409 },
-        { new PlayerIdsExhaustedException(1L << 31), 503 },
+        { new BadHttpRequestException("Reading the request body timed out due to data arriving too slowly.", StatusCodes.Status408RequestTimeout), 408, null },
+        { new BadHttpRequestException("Unexpected end of request content.", StatusCodes.Status400BadRequest), 400, null },
+        { new StorageUnavailableException("the change was not stored", new TimeoutException()), 503, "2" },
+        { new Npgsql.NpgsqlException("Exception while reading from stream", new IOException("connection reset")), 503, "2" },
+        { new ChangeRefusedException("the database refused the change", new IOException("check violated")), 409, null },
+        { new PlayerIdsExhaustedException(1L << 31), 503, null },
     };
 
     [Theory]
     [MemberData(nameof(Faults))]
-    public async Task Each_fault_is_answered_with_its_own_status(Exception fault, int expected)
+    public async Task Each_fault_is_answered_with_its_own_status_and_only_the_databases_say_when_to_try_again(Exception fault, int expected, string? retryAfter)
     {
         var http = new DefaultHttpContext();
         Assert.True(await new ErrorHandler(NullLogger<ErrorHandler>.Instance).TryHandleAsync(http, fault, CancellationToken.None));
         Assert.Equal(expected, http.Response.StatusCode);
+        Assert.Equal(retryAfter, http.Response.Headers.RetryAfter.FirstOrDefault());
     }
 
     [Fact]

@@ -1,11 +1,13 @@
 using System.Net;
+using System.Net.Http.Json;
+using System.Text.Json;
 using Dapper;
 using Npgsql;
 using PacketTiles.Server.Tests.Infrastructure;
 
 namespace PacketTiles.Server.Tests;
 
-/// <summary>The database unreachable: 503, nothing half-written, and service again once it is back.</summary>
+/// <summary>The database unreachable: 503, nothing half-written, /health says so, and service again once it is back.</summary>
 public sealed class OutageOnPostgres(ServerFixture<PostgresDatabase> fixture) : IClassFixture<ServerFixture<PostgresDatabase>>
 {
     private async Task SetReachableAsync(bool reachable)
@@ -31,12 +33,16 @@ public sealed class OutageOnPostgres(ServerFixture<PostgresDatabase> fixture) : 
         {
             Assert.Equal(HttpStatusCode.ServiceUnavailable, (await device.OpenAsync()).Status);
             Assert.Equal(HttpStatusCode.ServiceUnavailable, (await device.LoginAsync()).Status);
-            Assert.Equal(HttpStatusCode.ServiceUnavailable, (await fixture.Http.GetAsync("/health")).StatusCode);
+            var health = await fixture.Http.GetAsync("/health");
+            Assert.Equal(HttpStatusCode.ServiceUnavailable, health.StatusCode);
+            Assert.Equal("database unavailable", (await health.Content.ReadFromJsonAsync<JsonElement>()).GetProperty("title").GetString());
         }
         finally
         {
             await SetReachableAsync(true);
         }
+        // back in the load balancer's rotation once the database answers again
+        Assert.Equal(HttpStatusCode.OK, (await fixture.Http.GetAsync("/health")).StatusCode);
         // the packet is still waiting: the failed open left nothing behind
         Reply opened = await device.OpenAsync();
         for (int i = 0; i < 3 && opened.Status == HttpStatusCode.ServiceUnavailable; i++)

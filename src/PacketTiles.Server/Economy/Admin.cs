@@ -123,6 +123,9 @@ internal sealed class AdminService(IStore store, PersonalDataProtector protector
             return new PayoutDetails(protector.Decrypt(row.RealName), protector.Decrypt(row.PhoneNumber), protector.Decrypt(row.PayoutAccount));
         }, ct);
 
+    /// <summary>The longest payout reference an operator may give.</summary>
+    public const int MaxPayoutReferenceLength = 100;
+
     /// <summary>Marks an approved, unpaid order paid with the payout's reference.</summary>
     public Task<ReviewOutcome> MarkPaidAsync(string uuid, string reference, string actor, CancellationToken ct) =>
         store.WriteAloneAsync(uuid, async uow =>

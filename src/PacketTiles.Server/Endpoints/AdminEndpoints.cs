@@ -40,6 +40,7 @@ internal static class AdminEndpoints
         group.MapGet("/cashouts", ListCashOuts);
         group.MapPost("/cashouts/{uuid}/approve", Approve);
         group.MapPost("/cashouts/{uuid}/reject", Reject);
+        group.MapPost("/cashouts/{uuid}/paid", MarkPaid);
         group.MapGet("/players/{id:long}", PlayerById);
         group.MapGet("/players", PlayerByDevice);
         group.MapPost("/players/{id:long}/payee/unbind", UnbindPayee);
@@ -74,6 +75,23 @@ internal static class AdminEndpoints
         return outcome switch
         {
             ReviewOutcome.Done => TypedResults.Ok(order!),
+            ReviewOutcome.NotFound => TypedResults.NotFound(),
+            _ => TypedResults.Conflict(),
+        };
+    }
+
+    /// <summary>An approved order paid out (?reference= the payout's): 204 once, 409 for an order not approved or already paid.</summary>
+    private static async Task<Results<NoContent, BadRequest, NotFound, Conflict>> MarkPaid(string uuid, AdminService admin, CancellationToken ct,
+        string? reference = null)
+    {
+        reference = reference?.Trim();
+        if (string.IsNullOrEmpty(reference) || reference.Length > AdminService.MaxPayoutReferenceLength)
+        {
+            return TypedResults.BadRequest();
+        }
+        return await admin.MarkPaidAsync(uuid, reference, Actors.AdminApi, ct) switch
+        {
+            ReviewOutcome.Done => TypedResults.NoContent(),
             ReviewOutcome.NotFound => TypedResults.NotFound(),
             _ => TypedResults.Conflict(),
         };

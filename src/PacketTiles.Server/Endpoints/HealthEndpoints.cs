@@ -4,9 +4,15 @@ using PacketTiles.Server.Storage;
 
 namespace PacketTiles.Server.Endpoints;
 
-/// <summary>GET /health: 200 when the database answers, 503 when it does not or the store has stopped for good.</summary>
+/// <summary>
+/// GET /health: 200 when the database answers and takes changes, 503 "database unavailable" when it does not (no
+/// primary: a failover under way), or when the store has stopped for good. A load balancer takes the instance out
+/// while it answers 503 and puts it back once it answers 200.
+/// </summary>
 internal static class HealthEndpoints
 {
+    private const string Unavailable = "database unavailable";
+
     public static IEndpointRouteBuilder MapHealth(this IEndpointRouteBuilder app)
     {
         app.MapGet("/health", Health);
@@ -25,12 +31,16 @@ internal static class HealthEndpoints
         try
         {
             await using var connection = await store.OpenReadAsync(ct);
-            await connection.ExecuteScalarAsync<int>(new CommandDefinition("SELECT 1", cancellationToken: ct));
+            if (!await connection.ExecuteScalarAsync<bool>(new CommandDefinition(store.TakesChangesQuery, cancellationToken: ct)))
+            {
+                return TypedResults.Problem("the database reached takes no changes (a standby)", title: Unavailable,
+                    statusCode: StatusCodes.Status503ServiceUnavailable);
+            }
             return TypedResults.Ok(new HealthReply("ok", store.Kind));
         }
         catch (Exception ex) when (StorageUnavailableException.IsStorageFault(ex))
         {
-            return TypedResults.Problem("the database does not answer", statusCode: StatusCodes.Status503ServiceUnavailable);
+            return TypedResults.Problem("the database does not answer", title: Unavailable, statusCode: StatusCodes.Status503ServiceUnavailable);
         }
     }
 }

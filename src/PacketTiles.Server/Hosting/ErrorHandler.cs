@@ -9,12 +9,16 @@ namespace PacketTiles.Server.Hosting;
 /// Faults as status codes: a change the database refused by its rules is 409, the database failing is 503 with an
 /// unknown outcome (a commit may have reached the disk without its answer, so the change may or may not be kept),
 /// player ids used up are 503 and logged as critical, a malformed request the framework refused keeps its 4xx,
-/// a client gone away is only logged.
+/// a client gone away is only logged. A database that fails is most often one failing over: its 503 says when to try
+/// again.
 /// </summary>
 internal sealed class ErrorHandler(ILogger<ErrorHandler> log) : IExceptionHandler
 {
     private const string UnknownOutcome =
         "the change asked for may or may not have been kept; the next login and the cash record show what was";
+
+    /// <summary>Seconds a client waits before it asks again; a failover takes about ten.</summary>
+    internal const int RetryAfterSeconds = 2;
 
     public async ValueTask<bool> TryHandleAsync(HttpContext http, Exception exception, CancellationToken ct)
     {
@@ -49,6 +53,10 @@ internal sealed class ErrorHandler(ILogger<ErrorHandler> log) : IExceptionHandle
                 break;
         }
         http.Response.StatusCode = reply.status;
+        if (reply.outcome is not null)
+        {
+            http.Response.Headers.RetryAfter = RetryAfterSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
         await http.Response.WriteAsJsonAsync(reply, ct);
         return true;
     }

@@ -14,7 +14,7 @@ internal static class CashOutPages
     private const string Section = "cashouts";
     private const string Home = ConsoleSession.BasePath + "/cashouts";
     private const int QueueLength = 200;
-    private const int MaxReferenceLength = 100;
+    private const int MaxReferenceLength = AdminService.MaxPayoutReferenceLength;
 
     public static void MapCashOuts(this RouteGroupBuilder console)
     {

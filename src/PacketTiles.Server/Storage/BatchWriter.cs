@@ -29,6 +29,8 @@ internal sealed class BatchWriter : IAsyncDisposable
     private readonly StorageMetrics? _metrics;
     private readonly WalSync? _sync;
     private readonly FailStop? _halt;
+    private readonly Action? _lost;
+    private readonly ReconnectBackoff _backoff = new();
     private readonly Thread _thread;
     private readonly List<WorkItem> _batch = [];
     private readonly Queue<WorkItem> _held = new();
@@ -37,9 +39,10 @@ internal sealed class BatchWriter : IAsyncDisposable
     private long _connections;
 
     public BatchWriter(string name, Func<StatementRunner> open, TimeProvider clock, int maxBatch, ILogger log, StorageMetrics? metrics,
-        WalSync? sync = null, FailStop? halt = null)
+        WalSync? sync = null, FailStop? halt = null, Action? lost = null)
     {
         _open = open;
+        _lost = lost;
         _metrics = metrics;
         _sync = sync;
         _halt = halt;
@@ -159,7 +162,7 @@ internal sealed class BatchWriter : IAsyncDisposable
             }
             if (_runner is null)
             {
-                _runner = _open();
+                _runner = Reopen();
                 if (_connections++ > 0)
                 {
                     _metrics?.Reconnected();
@@ -192,14 +195,25 @@ internal sealed class BatchWriter : IAsyncDisposable
             }
             // before the commit nothing is kept; a commit that failed is rolled back only when the database said so
             bool rolledBack = !committing || Conflicts.IsRefusedCommit(ex);
+            bool lost = _runner is not { Connection.State: System.Data.ConnectionState.Open };
             AfterFailure(items.Count, ex, rolledBack);
+            if (lost)
+            {
+                // the pool's idle connections went the same way: readers should not each find that out on a player's request
+                _lost?.Invoke();
+            }
             if (commit != 0)
             {
                 // a failed commit returned too: reads that waited for it go on, or fail once the store has stopped
                 _sync!.Committed(commit, static _ => { });
             }
-            return rolledBack ? new Failure(ex, RolledBack: true)
-                : new Failure(new StorageUnavailableException("the commit ended without an answer: the changes may or may not be kept", ex), RolledBack: false);
+            if (!rolledBack)
+            {
+                return new Failure(new StorageUnavailableException("the commit ended without an answer: the changes may or may not be kept", ex), RolledBack: false);
+            }
+            // a connection that broke between statements can surface as "Connection is not open": the database's fault, not the change's
+            return new Failure(lost && !StorageUnavailableException.IsStorageFault(ex)
+                ? new StorageUnavailableException("the connection to the database was lost; the changes were rolled back", ex) : ex, RolledBack: true);
         }
         if (_sync is null)
         {
@@ -225,6 +239,27 @@ internal sealed class BatchWriter : IAsyncDisposable
             }
         });
         return null;
+    }
+
+    /// <summary>A new connection, once the back-off after failed opens has passed.</summary>
+    private StatementRunner Reopen()
+    {
+        if (_backoff.Due() is { Ticks: > 0 } wait)
+        {
+            // the writer's own thread: changes queue meanwhile and go in the next batch
+            Thread.Sleep(wait);
+        }
+        try
+        {
+            var runner = _open();
+            _backoff.Succeeded();
+            return runner;
+        }
+        catch
+        {
+            _backoff.Failed();
+            throw;
+        }
     }
 
     private void AfterFailure(int count, Exception ex, bool rolledBack)

@@ -7,6 +7,9 @@ internal interface IStore : IAsyncDisposable
 {
     string Kind { get; }
 
+    /// <summary>A statement that answers true when the database takes changes now (false on a standby).</summary>
+    string TakesChangesQuery { get; }
+
     /// <summary>
     /// Completes, with the reason, once the store has stopped for good because it can no longer tell what is on disk;
     /// from then on it refuses every change and read. Never completes on a store that recovers by itself.

@@ -29,11 +29,15 @@ internal sealed class PostgresStore : IStore
         }
         log.LogInformation("storage: PostgreSQL {Host}/{Database}", settings.Host, settings.Database);
         _writers = Enumerable.Range(0, Math.Max(1, writers))
-            .Select(i => new BatchWriter($"postgres-writer-{i}", () => new PipelinedStatements(_dataSource.OpenConnection()), clock, maxBatch, log, metrics))
+            .Select(i => new BatchWriter($"postgres-writer-{i}", () => new PipelinedStatements(_dataSource.OpenConnection()), clock, maxBatch, log, metrics,
+                lost: _dataSource.Clear))
             .ToArray();
     }
 
     public string Kind => "postgres";
+
+    /// <summary>A standby answers reads but takes no change: one reached while there is no primary is no database to serve from.</summary>
+    public string TakesChangesQuery => "SELECT NOT pg_is_in_recovery()";
 
     /// <summary>PostgreSQL keeps its own log and recovers by itself; its writers open a new connection for the next batch.</summary>
     public Task<string> Stopped { get; } = new TaskCompletionSource<string>().Task;

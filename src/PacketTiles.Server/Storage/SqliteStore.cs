@@ -62,6 +62,8 @@ internal sealed class SqliteStore : IStore
 
     public string Kind => "sqlite";
 
+    public string TakesChangesQuery => "SELECT 1";
+
     public string DatabasePath { get; }
 
     public Task<string> Stopped => _halt.Stopped;
