@@ -2,28 +2,35 @@ using System.Net;
 
 namespace PacketTiles.Load;
 
-/// <summary>One HTTP client per target on its own connections; each request goes to a target chosen at random.</summary>
+/// <summary>
+/// HTTP clients on their own connections: for each target, one client for every <see cref="ConnectionsPerClient"/>
+/// connections, so that many connections do not meet in one pool's lock. Each request goes to a target chosen at
+/// random, through the client of its sender's share.
+/// </summary>
 internal sealed class Sender : IDisposable
 {
-    private readonly HttpClient[] _clients;
+    private const int ConnectionsPerClient = 16;
 
-    public Sender(Uri[] targets, int connectionsPerTarget) =>
-        _clients = targets.Select(t => new HttpClient(new SocketsHttpHandler
-        {
-            MaxConnectionsPerServer = connectionsPerTarget,
-            PooledConnectionLifetime = Timeout.InfiniteTimeSpan,
-            AutomaticDecompression = DecompressionMethods.None,
-            UseProxy = false,
-        })
-        { BaseAddress = t, Timeout = TimeSpan.FromSeconds(30) }).ToArray();
+    private readonly HttpClient[][] _clients;
 
-    /// <summary>Sends and reads the whole answer; its status, or 0 when none came.</summary>
-    public async Task<int> SendAsync(HttpRequestMessage request, Random random)
+    public Sender(Uri[] targets, int connections) =>
+        _clients = targets.Select(t => Enumerable.Range(0, (connections + ConnectionsPerClient - 1) / ConnectionsPerClient)
+            .Select(_ => new HttpClient(new SocketsHttpHandler
+            {
+                MaxConnectionsPerServer = ConnectionsPerClient,
+                PooledConnectionLifetime = Timeout.InfiniteTimeSpan,
+                AutomaticDecompression = DecompressionMethods.None,
+                UseProxy = false,
+            })
+            { BaseAddress = t, Timeout = TimeSpan.FromSeconds(30) }).ToArray()).ToArray();
+
+    /// <summary>Sends for connection <paramref name="connection"/> and reads the whole answer; its status, or 0 when none came.</summary>
+    public async Task<int> SendAsync(HttpRequestMessage request, int connection, Random random)
     {
-        var client = _clients.Length == 1 ? _clients[0] : _clients[random.Next(_clients.Length)];
+        var target = _clients.Length == 1 ? _clients[0] : _clients[random.Next(_clients.Length)];
         try
         {
-            using var response = await client.SendAsync(request);
+            using var response = await target[connection / ConnectionsPerClient % target.Length].SendAsync(request);
             await response.Content.LoadIntoBufferAsync();
             return (int)response.StatusCode;
         }
@@ -39,7 +46,7 @@ internal sealed class Sender : IDisposable
 
     public void Dispose()
     {
-        foreach (var client in _clients)
+        foreach (var client in _clients.SelectMany(c => c))
         {
             client.Dispose();
         }

@@ -13,11 +13,10 @@ internal sealed record Target(string Name, string Kind, int Instances = 1, bool 
 {
     private const string DataKey = "AAECAwQFBgcICQoLDA0ODxAREhMUFRYXGBkaGxwdHh8=";
 
-    // every look-ad is due; cash-outs of one yuan so that some are accepted
+    // a grant interval longer than any server of the bench runs: a look-ad inside it stays inside it in every phase
     private static readonly string[] Rules =
     [
-        "--Economy:GrantMinIntervalSeconds=0", "--Economy:DailyGrantCap=100000000", "--Economy:CashOutYuan=1",
-        "--Logging:LogLevel:Default=Warning", "--Security:DataKey=" + DataKey,
+        "--Economy:GrantMinIntervalSeconds=600", "--Logging:LogLevel:Default=Warning", "--Security:DataKey=" + DataKey,
     ];
 
     // the load's few thousand devices on one address are no flood: no rate limit stops it
@@ -29,6 +28,8 @@ internal sealed record Target(string Name, string Kind, int Instances = 1, bool 
     /// </summary>
     private int WritersPerInstance => Math.Max(1, 8 / Instances);
 
+    public bool IsBare => Kind == "bare";
+
     /// <summary>Starts the target's processes on the server cores and gives their addresses.</summary>
     public async Task<Running> StartAsync(BenchOptions options)
     {
@@ -38,7 +39,7 @@ internal sealed record Target(string Name, string Kind, int Instances = 1, bool 
         for (int i = 0; i < Instances; i++)
         {
             var url = $"http://127.0.0.1:{ChildProcess.FreePort()}";
-            var args = Kind == "bare"
+            var args = IsBare
                 ? new[] { "--bare", url }
                 : new[] { "--urls", url, "--data-dir", Path.Combine(dataDir, i.ToString(System.Globalization.CultureInfo.InvariantCulture)) }
                     .Concat(database is null ? [] : ["--storage", "postgres", "--connection", Connection(options.Postgres!, database)])
@@ -46,7 +47,7 @@ internal sealed record Target(string Name, string Kind, int Instances = 1, bool 
                     .Concat(database is null ? [] : ["--Server:PostgresWriters=" + WritersPerInstance.ToString(System.Globalization.CultureInfo.InvariantCulture)])
                     .Concat(Rules)
                     .Concat(RateLimited ? [] : Unlimited);
-            var dll = Path.Combine(Build ?? AppContext.BaseDirectory, Kind == "bare" ? "PacketTiles.Server.Bench.dll" : "PacketTiles.Server.dll");
+            var dll = Path.Combine(Build ?? AppContext.BaseDirectory, IsBare ? "PacketTiles.Server.Bench.dll" : "PacketTiles.Server.dll");
             var process = ChildProcess.Start(ShareOfCores(options.ServerCores, i), dll, args);
             running.Add(process, url);
             // one at a time: the first one migrates the schema
@@ -90,6 +91,9 @@ internal sealed record Target(string Name, string Kind, int Instances = 1, bool 
         private readonly List<string> _urls = [];
 
         public IReadOnlyList<string> Urls => _urls;
+
+        /// <summary>The first instance's SQLite database.</summary>
+        public string SqliteFile => Path.Combine(dataDir, "0", "packettiles.db");
 
         public void Add(ChildProcess process, string url)
         {
