@@ -9,7 +9,7 @@ namespace PacketTiles.Load;
 /// </summary>
 internal static class ClosedLoop
 {
-    public static async Task<Result> RunAsync(LoadOptions options, Mix mix, Sender sender)
+    public static async Task<Result> RunAsync(LoadOptions options, Mix mix, ISender sender)
     {
         var recorder = new Recorder(Window.Begin(options, mix));
         var announced = recorder.Window.AnnounceAsync();
@@ -47,7 +47,7 @@ internal static class ClosedLoop
                 {
                     return false;
                 }
-                recorder.Add(step, sent, await sender.SendAsync(Traffic.Request(step, device, random), c, random));
+                recorder.Add(step, sent, await sender.SendAsync(step, device, c, random));
                 return true;
             }
         })).ToArray();

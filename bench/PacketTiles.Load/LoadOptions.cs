@@ -22,10 +22,6 @@ internal sealed record LoadOptions(Uri[] Targets, string Mix, int Connections, i
         }
         double Number(string name, double fallback) => double.Parse(Option(name, fallback.ToString(CultureInfo.InvariantCulture)), CultureInfo.InvariantCulture);
         var targets = Option("--targets", "").Split(',', StringSplitOptions.RemoveEmptyEntries).Select(t => new Uri(t)).ToArray();
-        if (targets.Length == 0)
-        {
-            throw new ArgumentException("--targets URL[,URL…] is required");
-        }
         return new LoadOptions(targets, Option("--mix", "reads"), (int)Number("--connections", 256), (int)Number("--open-connections", 256),
             (int)Number("--devices", 12_800), (long)Number("--first-device", 0),
             Number("--warmup", 8), Number("--seconds", 5), Number("--early", 0), Number("--rate", 0), (int)Number("--seed", 1));

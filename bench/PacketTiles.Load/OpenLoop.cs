@@ -14,7 +14,7 @@ internal static class OpenLoop
     /// <summary>New devices are dealt in blocks of this many connections' worth, one step of each device a round.</summary>
     private const int LanesPerBlock = 16;
 
-    public static async Task<Result> RunAsync(LoadOptions options, Mix mix, Sender sender)
+    public static async Task<Result> RunAsync(LoadOptions options, Mix mix, ISender sender)
     {
         if (mix.Devices == Devices.MakePool)
         {
@@ -34,7 +34,7 @@ internal static class OpenLoop
             await foreach (var (slot, due) in lane.Reader.ReadAllAsync())
             {
                 var (step, device) = dealer.Deal(slot, random);
-                recorder.Add(step, due, await sender.SendAsync(Traffic.Request(step, device, random), c, random));
+                recorder.Add(step, due, await sender.SendAsync(step, device, c, random));
             }
         })).ToArray();
         long slots = 0;

@@ -7,7 +7,11 @@ using PacketTiles.Load;
 
 var options = LoadOptions.Parse(args);
 var mix = Mix.Named(options.Mix);
-using var sender = new Sender(options.Targets, options.Rate > 0 ? options.OpenConnections : options.Connections);
+if (options.Targets.Length == 0)
+{
+    throw new ArgumentException("--targets URL[,URL…] is required");
+}
+using var sender = new HttpSender(options.Targets, options.Rate > 0 ? options.OpenConnections : options.Connections);
 var result = options.Rate > 0 ? await OpenLoop.RunAsync(options, mix, sender) : await ClosedLoop.RunAsync(options, mix, sender);
 Console.WriteLine(JsonSerializer.Serialize(result));
 return 0;

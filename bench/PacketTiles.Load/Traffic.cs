@@ -6,7 +6,7 @@ namespace PacketTiles.Load;
 /// <summary>The request of one step for one device, as the game sends it (JSON, four zero bytes, the two headers, no Content-Type).</summary>
 internal static class Traffic
 {
-    private const string Package = "com.mivo.packettiles";
+    public const string Package = "com.mivo.packettiles";
 
     public static string Route(Step step) => step switch
     {
@@ -35,7 +35,7 @@ internal static class Traffic
         }, udid);
     }
 
-    private static string Udid(long device) => $"bench-{device:D7}-0000-0000-0000-000000000000-1767225600000";
+    public static string Udid(long device) => $"bench-{device:D7}-0000-0000-0000-000000000000-1767225600000";
 
     private static string LongHeader(Random random)
     {

@@ -8,7 +8,20 @@ namespace PacketTiles.Server.Bench;
 /// One run of the load program: its mix, connections (closed loop) or rate (open loop, over 256 connections), its
 /// warm-up and measured seconds, the first seconds reported apart, and the first new device it may use.
 /// </summary>
-internal sealed record Phase(string Mix, int Connections, double Rate, double WarmUp, double Seconds, double Early = 0, long FirstDevice = 0);
+internal sealed record Phase(string Mix, int Connections, double Rate, double WarmUp, double Seconds, double Early = 0, long FirstDevice = 0)
+{
+    /// <summary>The load program's arguments for this phase, but its targets.</summary>
+    public List<string> Args(BenchOptions options)
+    {
+        string Text(double value) => value.ToString(CultureInfo.InvariantCulture);
+        return
+        [
+            "--mix", Mix, "--connections", Text(Connections), "--rate", Text(Rate),
+            "--devices", Text(options.Devices), "--first-device", Text(FirstDevice),
+            "--warmup", Text(WarmUp), "--seconds", Text(Seconds), "--early", Text(Early),
+        ];
+    }
+}
 
 /// <summary>What the load program measured in one run, and the servers' CPU time per answer over its measured window.</summary>
 internal sealed record Measured(Result Load, double CpuMicrosecondsPerRequest);
@@ -18,23 +31,25 @@ internal static class LoadRun
 {
     public static async Task<Measured> RunAsync(BenchOptions options, Target.Running target, Phase phase)
     {
-        string Text(double value) => value.ToString(CultureInfo.InvariantCulture);
-        var args = new List<string>
-        {
-            "--targets", string.Join(',', target.Urls), "--mix", phase.Mix,
-            "--connections", Text(phase.Connections), "--rate", Text(phase.Rate),
-            "--devices", Text(options.Devices), "--first-device", Text(phase.FirstDevice),
-            "--warmup", Text(phase.WarmUp), "--seconds", Text(phase.Seconds), "--early", Text(phase.Early),
-        };
+        var args = phase.Args(options);
+        args.AddRange(["--targets", string.Join(',', target.Urls)]);
         await using var load = ChildProcess.Start(options.LoadCores, Path.Combine(AppContext.BaseDirectory, "PacketTiles.Load.dll"), args);
-        // the servers' CPU over the load's measured window, as the load announces it
+        return await MeasureAsync(load, target.CpuSeconds, sampled: phase.Mix != "prepare");
+    }
+
+    /// <summary>
+    /// The result a load process prints and, when <paramref name="sampled"/>, the CPU that <paramref name="cpuSeconds"/>
+    /// counts over the window the load announces.
+    /// </summary>
+    public static async Task<Measured> MeasureAsync(ChildProcess load, Func<double> cpuSeconds, bool sampled)
+    {
         double cpu = double.NaN;
-        if (phase.Mix != "prepare")
+        if (sampled)
         {
             await load.WaitForLineAsync("measuring");
-            double before = target.CpuSeconds();
+            double before = cpuSeconds();
             await load.WaitForLineAsync("measured");
-            cpu = target.CpuSeconds() - before;
+            cpu = cpuSeconds() - before;
         }
         var lines = await load.WaitForExitAsync();
         var json = lines.LastOrDefault(l => l.StartsWith('{')) ?? throw new InvalidOperationException("the load printed no result:\n" + string.Join('\n', lines));

@@ -3,13 +3,13 @@ using PacketTiles.Load;
 namespace PacketTiles.Server.Bench;
 
 /// <summary>What one target did with one mix in one round.</summary>
-internal sealed record Run(Target Target, string Mix, IReadOnlyList<Measured> Saturation, double Rate, Measured Fixed, Measured? Fresh, long Deadlocks)
+internal sealed record Run(Target Target, string Mix, IReadOnlyList<Measured> Saturation, double Rate, Measured? Fixed, Measured? Fresh, long Deadlocks)
 {
     /// <summary>At the first of <see cref="BenchOptions.Connections"/>, which sets the fixed rate.</summary>
     public Measured Headline => Saturation[0];
 
     /// <summary>Answers of every phase that were not the mix's expected ones.</summary>
-    public long Failures => Saturation.Sum(s => s.Load.Failures) + Fixed.Load.Failures + (Fresh?.Load.Failures ?? 0);
+    public long Failures => Saturation.Sum(s => s.Load.Failures) + (Fixed?.Load.Failures ?? 0) + (Fresh?.Load.Failures ?? 0);
 }
 
 /// <summary>

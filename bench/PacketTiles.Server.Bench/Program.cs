@@ -12,6 +12,11 @@ if (args.Length == 2 && args[0] == "--bare")
     await BareServer.RunAsync(args[1]);
     return 0;
 }
+if (args.Length > 0 && args[0] == StorageReference.Switch)
+{
+    await StorageReference.MeasureAsync(args[1..]);
+    return 0;
+}
 
 var options = BenchOptions.Parse(args);
 var sqlite = new Target("server, SQLite", "sqlite");
@@ -24,6 +29,7 @@ if (options.Before is not null)
 {
     targets.Add(new Target("server, SQLite, before", "sqlite", Build: options.Before));
 }
+targets.Add(new Target("storage reference (SQLite, no HTTP)", "reference"));
 if (options.Postgres is not null)
 {
     targets.AddRange(options.Instances.Select(n => new Target($"server, PostgreSQL ×{n}", "postgres", n)));
@@ -41,17 +47,14 @@ for (int round = 1; round <= options.Rounds; round++)
 {
     foreach (var target in targets)
     {
-        // the bare endpoint does the same framing for every route and keeps nothing, so the reads tell its rate
-        foreach (var mix in target.IsBare ? ["reads"] : options.Mixes)
+        // the bare endpoint does the same framing for every route and keeps nothing, so the reads tell its rate;
+        // the reference is the yardstick of writes
+        var mixes = target.IsBare ? ["reads"] : target.IsReference ? options.Mixes.Intersect(["writes"]) : options.Mixes;
+        foreach (var mix in mixes)
         {
-            var run = await MixRun.RunAsync(options, target, mix);
+            var run = target.IsReference ? await StorageReference.RunAsync(options, target, mix) : await MixRun.RunAsync(options, target, mix);
             runs.Add(run);
-            Console.WriteLine($"round {round}  {target.Name,-40} {mix,-7} "
-                + string.Join("  ", run.Saturation.Select((s, i) => $"{s.Load.PerSecond,9:N0} req/s at {BenchOptions.Connections[i]}"))
-                + $"  {run.Headline.CpuMicrosecondsPerRequest:N0} µs CPU/req  at {run.Rate:N0}/s: p50 {run.Fixed.Load.Latency.P50:N2}  p99 {run.Fixed.Load.Latency.P99:N2}  "
-                + $"p99.9 {run.Fixed.Load.Latency.P999:N2} ms"
-                + (run.Fresh is { } fresh ? $"  fresh p99 {fresh.Load.Early!.P99:N2} then {fresh.Load.Latency.P99:N2} ms" : "")
-                + $"  failures {run.Failures}  deadlocks {run.Deadlocks}");
+            Console.WriteLine($"round {round}  " + Report.Line(run));
         }
     }
 }

@@ -5,6 +5,15 @@ namespace PacketTiles.Server.Bench;
 /// <summary>The bench's tables: medians over the rounds with their spread, and the goals beside them.</summary>
 internal static class Report
 {
+    /// <summary>One run as the rounds print it.</summary>
+    public static string Line(Run run) =>
+        $"{run.Target.Name,-40} {run.Mix,-7} "
+        + string.Join("  ", run.Saturation.Select((s, i) => $"{s.Load.PerSecond,9:N0} req/s at {BenchOptions.Connections[i]}"))
+        + $"  {run.Headline.CpuMicrosecondsPerRequest:N0} µs CPU/req"
+        + (run.Fixed is { } at ? $"  at {run.Rate:N0}/s: p50 {at.Load.Latency.P50:N2}  p99 {at.Load.Latency.P99:N2}  p99.9 {at.Load.Latency.P999:N2} ms" : "")
+        + (run.Fresh is { } fresh ? $"  fresh p99 {fresh.Load.Early!.P99:N2} then {fresh.Load.Latency.P99:N2} ms" : "")
+        + $"  failures {run.Failures}  deadlocks {run.Deadlocks}";
+
     public static void Print(IReadOnlyList<Run> runs, IReadOnlyList<string> composition)
     {
         Console.WriteLine();
@@ -14,13 +23,15 @@ internal static class Report
         foreach (var group in runs.GroupBy(r => (r.Target.Name, r.Mix)))
         {
             var g = group.ToList();
+            var at = g.Where(r => r.Fixed is not null).ToList();
             var fresh = g.Where(r => r.Fresh is not null).ToList();
             Console.WriteLine($"| {group.Key.Name} | {group.Key.Mix} | "
                 + string.Concat(BenchOptions.Connections.Select((_, i) => Spread(g, r => r.Saturation[i].Load.PerSecond, "N0") + " | "))
-                + $"{Median(g, r => r.Headline.CpuMicrosecondsPerRequest):N0} | {Median(g, r => r.Rate):N0} | {Median(g, r => r.Fixed.Load.Latency.P50):N2} "
-                + $"| {Spread(g, r => r.Fixed.Load.Latency.P99, "N2")} | {Median(g, r => r.Fixed.Load.Latency.P999):N2} "
-                + (fresh.Count == 0 ? "| | " : $"| {Median(fresh, r => r.Fresh!.Load.Early!.P99):N2} | {Spread(fresh, r => r.Fresh!.Load.Latency.P99, "N2")} ")
-                + $"| {g.Sum(r => r.Failures)} | {(group.Key.Name.Contains("PostgreSQL", StringComparison.Ordinal) ? g.Sum(r => r.Deadlocks).ToString(CultureInfo.InvariantCulture) : "")} |");
+                + $"{Median(g, r => r.Headline.CpuMicrosecondsPerRequest):N0} | "
+                + (at.Count == 0 ? "| | | | " : $"{Median(at, r => r.Rate):N0} | {Median(at, r => r.Fixed!.Load.Latency.P50):N2} "
+                    + $"| {Spread(at, r => r.Fixed!.Load.Latency.P99, "N2")} | {Median(at, r => r.Fixed!.Load.Latency.P999):N2} | ")
+                + (fresh.Count == 0 ? "| | " : $"{Median(fresh, r => r.Fresh!.Load.Early!.P99):N2} | {Spread(fresh, r => r.Fresh!.Load.Latency.P99, "N2")} | ")
+                + $"{g.Sum(r => r.Failures)} | {(group.Key.Name.Contains("PostgreSQL", StringComparison.Ordinal) ? g.Sum(r => r.Deadlocks).ToString(CultureInfo.InvariantCulture) : "")} |");
         }
         var started = runs.Where(r => r.Fresh is not null).GroupBy(r => (r.Target.Name, r.Mix)).ToList();
         if (started.Count > 0)
@@ -51,7 +62,8 @@ internal static class Report
     {
         Console.WriteLine();
         var bare = runs.Where(r => r.Target.IsBare).ToList();
-        foreach (var server in runs.Where(r => !r.Target.IsBare && r.Target.Instances == 1 && !r.Target.OneTransactionPerRequest)
+        var reference = runs.Where(r => r.Target.IsReference).ToList();
+        foreach (var server in runs.Where(r => r.Fixed is not null && !r.Target.IsBare && r.Target.Instances == 1 && !r.Target.OneTransactionPerRequest)
             .GroupBy(r => (r.Target.Name, r.Mix)))
         {
             var g = server.ToList();
@@ -67,7 +79,16 @@ internal static class Report
             {
                 goals.Add($"{share:N2} of the bare endpoint's throughput (goal ≥ 0.40: {Met(share >= 0.4)})");
             }
-            double p99 = Median(g, r => r.Fixed.Load.Latency.P99);
+            var against = reference.Where(r => r.Mix == server.Key.Mix).ToList();
+            if (against.Count > 0 && server.Key.Name.Contains("SQLite", StringComparison.Ordinal))
+            {
+                goals.AddRange(BenchOptions.Connections.Select((c, i) =>
+                {
+                    double ratio = Median(g, r => r.Saturation[i].Load.PerSecond) / Median(against, r => r.Saturation[i].Load.PerSecond);
+                    return $"{ratio:N2}× the storage reference at {c} connections (goal ≥ 0.9×: {Met(ratio >= 0.9)})";
+                }));
+            }
+            double p99 = Median(g, r => r.Fixed!.Load.Latency.P99);
             goals.Add($"p99 at 70 % {p99:N2} ms (goal ≤ 10 ms: {Met(p99 <= 10)})");
             var fresh = g.Where(r => r.Fresh is not null).ToList();
             if (fresh.Count > 0)
@@ -89,7 +110,7 @@ internal static class Report
             {
                 var g = many.ToList();
                 Console.WriteLine($"{many.Key}, {mix}: deadlocks {g.Sum(r => r.Deadlocks)} (goal 0); p99 at the fixed rate "
-                    + $"{Median(g, r => r.Fixed.Load.Latency.P99) / Median(one, r => r.Fixed.Load.Latency.P99):N2}× one instance's (goal ≤ 2×); throughput "
+                    + $"{Median(g, r => r.Fixed!.Load.Latency.P99) / Median(one, r => r.Fixed!.Load.Latency.P99):N2}× one instance's (goal ≤ 2×); throughput "
                     + $"{Median(g, r => r.Headline.Load.PerSecond) / Median(one, r => r.Headline.Load.PerSecond):N2}× (goal ≥ 1×)");
             }
             var perRequest = runs.Where(r => r.Mix == mix && r.Target.OneTransactionPerRequest).ToList();

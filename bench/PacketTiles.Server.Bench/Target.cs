@@ -6,6 +6,7 @@ namespace PacketTiles.Server.Bench;
 /// <summary>
 /// What the load is sent to: the bare endpoint, the server on SQLite, or N server instances on one fresh
 /// PostgreSQL database (with group commit, or one transaction per request: batches of one, all else the same);
+/// or the storage reference, which is no server but its services driven in a process of their own.
 /// <paramref name="Build"/> names another build's server folder than this bench's own.
 /// </summary>
 internal sealed record Target(string Name, string Kind, int Instances = 1, bool OneTransactionPerRequest = false, bool RateLimited = false,
@@ -30,6 +31,9 @@ internal sealed record Target(string Name, string Kind, int Instances = 1, bool 
 
     public bool IsBare => Kind == "bare";
 
+    /// <summary>Not a server the load speaks to: the server's own services driven inside one process.</summary>
+    public bool IsReference => Kind == "reference";
+
     /// <summary>Starts the target's processes on the server cores and gives their addresses.</summary>
     public async Task<Running> StartAsync(BenchOptions options)
     {
@@ -41,12 +45,7 @@ internal sealed record Target(string Name, string Kind, int Instances = 1, bool 
             var url = $"http://127.0.0.1:{ChildProcess.FreePort()}";
             var args = IsBare
                 ? new[] { "--bare", url }
-                : new[] { "--urls", url, "--data-dir", Path.Combine(dataDir, i.ToString(System.Globalization.CultureInfo.InvariantCulture)) }
-                    .Concat(database is null ? [] : ["--storage", "postgres", "--connection", Connection(options.Postgres!, database)])
-                    .Concat(OneTransactionPerRequest ? ["--Server:MaxBatch=1"] : [])
-                    .Concat(database is null ? [] : ["--Server:PostgresWriters=" + WritersPerInstance.ToString(System.Globalization.CultureInfo.InvariantCulture)])
-                    .Concat(Rules)
-                    .Concat(RateLimited ? [] : Unlimited);
+                : new[] { "--urls", url }.Concat(ServerArgs(Path.Combine(dataDir, i.ToString(System.Globalization.CultureInfo.InvariantCulture)), options, database));
             var dll = Path.Combine(Build ?? AppContext.BaseDirectory, IsBare ? "PacketTiles.Server.Bench.dll" : "PacketTiles.Server.dll");
             var process = ChildProcess.Start(ShareOfCores(options.ServerCores, i), dll, args);
             running.Add(process, url);
@@ -55,6 +54,15 @@ internal sealed record Target(string Name, string Kind, int Instances = 1, bool 
         }
         return running;
     }
+
+    /// <summary>The settings of one server instance of this target, but its address.</summary>
+    public IEnumerable<string> ServerArgs(string dataDir, BenchOptions options, string? database = null) =>
+        new[] { "--data-dir", dataDir }
+            .Concat(database is null ? [] : ["--storage", "postgres", "--connection", Connection(options.Postgres!, database)])
+            .Concat(OneTransactionPerRequest ? ["--Server:MaxBatch=1"] : [])
+            .Concat(database is null ? [] : ["--Server:PostgresWriters=" + WritersPerInstance.ToString(System.Globalization.CultureInfo.InvariantCulture)])
+            .Concat(Rules)
+            .Concat(RateLimited ? [] : Unlimited);
 
     /// <summary>
     /// Instance <paramref name="index"/>'s part of the server cores: several instances split them as separate

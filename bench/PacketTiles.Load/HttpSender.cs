@@ -3,17 +3,17 @@ using System.Net;
 namespace PacketTiles.Load;
 
 /// <summary>
-/// HTTP clients on their own connections: for each target, one client for every <see cref="ConnectionsPerClient"/>
+/// The requests as the game sends them, through HTTP clients on their own connections: for each target, one client for every <see cref="ConnectionsPerClient"/>
 /// connections, so that many connections do not meet in one pool's lock. Each request goes to a target chosen at
 /// random, through the client of its sender's share.
 /// </summary>
-internal sealed class Sender : IDisposable
+internal sealed class HttpSender : ISender, IDisposable
 {
     private const int ConnectionsPerClient = 16;
 
     private readonly HttpClient[][] _clients;
 
-    public Sender(Uri[] targets, int connections) =>
+    public HttpSender(Uri[] targets, int connections) =>
         _clients = targets.Select(t => Enumerable.Range(0, (connections + ConnectionsPerClient - 1) / ConnectionsPerClient)
             .Select(_ => new HttpClient(new SocketsHttpHandler
             {
@@ -24,9 +24,9 @@ internal sealed class Sender : IDisposable
             })
             { BaseAddress = t, Timeout = TimeSpan.FromSeconds(30) }).ToArray()).ToArray();
 
-    /// <summary>Sends for connection <paramref name="connection"/> and reads the whole answer; its status, or 0 when none came.</summary>
-    public async Task<int> SendAsync(HttpRequestMessage request, int connection, Random random)
+    public async Task<int> SendAsync(Step step, long device, int connection, Random random)
     {
+        using var request = Traffic.Request(step, device, random);
         var target = _clients.Length == 1 ? _clients[0] : _clients[random.Next(_clients.Length)];
         try
         {
@@ -37,10 +37,6 @@ internal sealed class Sender : IDisposable
         catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException)
         {
             return 0;
-        }
-        finally
-        {
-            request.Dispose();
         }
     }
 
