@@ -29,7 +29,7 @@ internal enum Devices
 /// What a mix sends: each device plays the script's steps in order. The server keeps a grant interval longer than
 /// its run, so what a step does follows from the script:
 /// <list type="bullet">
-/// <item>prepare: makes the pool: each device is granted a packet and opens it;</item>
+/// <item>prepare: makes the pool: each device logs in, is granted a packet and opens it;</item>
 /// <item>reads: the pool's look-ads (inside the grant interval: refused) and cash records (none yet): nothing changes;</item>
 /// <item>logins: the pool's players starting the game again;</item>
 /// <item>game: a new player's session: login, look-ad (granted), open, then look-ads inside the interval and the cash
@@ -42,7 +42,7 @@ internal sealed record Mix(string Name, Step[] Script, Devices Devices)
 {
     public static Mix Named(string name) => name switch
     {
-        "prepare" => new(name, [Step.LookAd, Step.Open], Devices.MakePool),
+        "prepare" => new(name, [Step.Login, Step.LookAd, Step.Open], Devices.MakePool),
         "reads" => new(name, [Step.LookAd, Step.CashRecord], Devices.Pool),
         "logins" => new(name, [Step.Login], Devices.Pool),
         "game" => new(name, [Step.Login, Step.LookAd, Step.Open, Step.LookAd, Step.CashRecord, Step.LookAd, Step.LookAd, Step.CashRecord], Devices.New),
