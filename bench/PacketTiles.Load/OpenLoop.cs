@@ -11,9 +11,6 @@ namespace PacketTiles.Load;
 /// </summary>
 internal static class OpenLoop
 {
-    /// <summary>New devices are dealt in blocks of this many connections' worth, one step of each device a round.</summary>
-    private const int LanesPerBlock = 16;
-
     public static async Task<Result> RunAsync(LoadOptions options, Mix mix, ISender sender)
     {
         if (mix.Devices == Devices.MakePool)
@@ -25,16 +22,18 @@ internal static class OpenLoop
         var announced = window.AnnounceAsync();
         double interval = Stopwatch.Frequency / options.Rate;
         var lanes = Enumerable.Range(0, options.OpenConnections)
-            .Select(_ => Channel.CreateUnbounded<(long Slot, long Due)>(new UnboundedChannelOptions { SingleReader = true, SingleWriter = true }))
+            .Select(_ => Channel.CreateUnbounded<long>(new UnboundedChannelOptions { SingleReader = true, SingleWriter = true }))
             .ToArray();
-        var dealer = new Dealer(mix, options, lanes.Length * LanesPerBlock);
         var workers = lanes.Select((lane, c) => Task.Run(async () =>
         {
             var random = new Random(options.Seed * 1000 + c);
-            await foreach (var (slot, due) in lane.Reader.ReadAllAsync())
+            var script = new Script(mix, options, c, lanes.Length);
+            await foreach (long due in lane.Reader.ReadAllAsync())
             {
-                var (step, device) = dealer.Deal(slot, random);
-                recorder.Add(step, due, await sender.SendAsync(step, device, c, random));
+                if (script.Next(random) is var (step, device))
+                {
+                    recorder.Add(step, due, await sender.SendAsync(step, device, c, random));
+                }
             }
         })).ToArray();
         long slots = 0;
@@ -49,7 +48,7 @@ internal static class OpenLoop
                     break;
                 }
                 WaitUntil(due);
-                lanes[i % lanes.Length].Writer.TryWrite((i, due));
+                lanes[i % lanes.Length].Writer.TryWrite(due);
             }
             foreach (var lane in lanes)
             {
@@ -59,23 +58,29 @@ internal static class OpenLoop
         schedule.Start();
         await Task.WhenAll(workers);
         await announced;
-        return recorder.Finish(mix, dealer.NextDevice(slots));
+        return recorder.Finish(mix, mix.Devices == Devices.New ? options.FirstDevice + (slots / lanes.Length / mix.Script.Length + 2) * lanes.Length : options.FirstDevice);
     }
 
     /// <summary>
-    /// Which device and step a slot is. New devices come in blocks: slot s of a block is device s mod the block's
-    /// size at step s div it, so a device's steps are a block apart and, the block being a whole number of rounds
-    /// over the connections, all go to one connection, in order.
+    /// What one connection sends with each slot it is dealt: new devices' scripts one after another (device c, then c
+    /// plus the number of connections, …), so a device's steps go in order over one connection. Connection c starts
+    /// c steps into the script's cycle, its first slots left unsent, so that any run of slots holds every step of the
+    /// script alike, as independent players' requests do, not one step of all devices at a time.
     /// </summary>
-    private sealed class Dealer(Mix mix, LoadOptions options, int block)
+    private sealed class Script(Mix mix, LoadOptions options, int connection, int connections)
     {
-        private readonly long _blockSlots = (long)block * mix.Script.Length;
+        private long _dealt = -(connection % mix.Script.Length);
 
-        public (Step Step, long Device) Deal(long slot, Random random) => mix.Devices == Devices.New
-            ? (mix.Script[slot % _blockSlots / block], options.FirstDevice + slot / _blockSlots * block + slot % block)
-            : (mix.Script[slot % mix.Script.Length], random.Next(options.Devices));
-
-        public long NextDevice(long slots) => mix.Devices == Devices.New ? options.FirstDevice + (slots / _blockSlots + 1) * block : options.FirstDevice;
+        public (Step Step, long Device)? Next(Random random)
+        {
+            long n = _dealt++;
+            int length = mix.Script.Length;
+            if (mix.Devices == Devices.Pool)
+            {
+                return (mix.Script[(n % length + length) % length], random.Next(options.Devices));
+            }
+            return n < 0 ? null : (mix.Script[n % length], options.FirstDevice + n / length * connections + connection);
+        }
     }
 
     // sleeping is too coarse for a schedule of microseconds: yield the last two milliseconds, spin the last 50 µs
