@@ -13,9 +13,9 @@ internal sealed record Run(Target Target, string Mix, IReadOnlyList<Measured> Sa
 }
 
 /// <summary>
-/// One target and one mix: a server warmed up for at least the warm-up, then its saturation at each number of
-/// connections and its latencies at 70 % of the first; then a fresh server of the target at that rate from its
-/// first request, its first seconds reported apart. New devices are new in every phase.
+/// One target and one mix: a server that meets the mix for the warm-up (8 s) before its first figure, then its
+/// saturation at each number of connections and its latencies at 70 % of the first; then a fresh server of the
+/// target at that rate from its first request, its first seconds reported apart. New devices are new in every phase.
 /// </summary>
 internal static class MixRun
 {
