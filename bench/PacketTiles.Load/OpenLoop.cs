@@ -11,38 +11,44 @@ namespace PacketTiles.Load;
 /// </summary>
 internal static class OpenLoop
 {
-    public static async Task<Recorder> RunAsync(LoadOptions options, Sender sender)
+    public static async Task<Result> RunAsync(LoadOptions options, Mix mix, ISender sender)
     {
-        var recorder = new Recorder();
-        var window = Window.Begin(options);
+        if (mix.Devices == Devices.MakePool)
+        {
+            throw new ArgumentException("the pool is made in a closed loop (--rate 0)");
+        }
+        var window = Window.Begin(options, mix);
+        var recorder = new Recorder(window);
+        var announced = window.AnnounceAsync();
         double interval = Stopwatch.Frequency / options.Rate;
         var lanes = Enumerable.Range(0, options.OpenConnections)
-            .Select(_ => Channel.CreateUnbounded<(long Slot, long Due)>(new UnboundedChannelOptions { SingleReader = true, SingleWriter = true }))
+            .Select(_ => Channel.CreateUnbounded<long>(new UnboundedChannelOptions { SingleReader = true, SingleWriter = true }))
             .ToArray();
         var workers = lanes.Select((lane, c) => Task.Run(async () =>
         {
             var random = new Random(options.Seed * 1000 + c);
-            await foreach (var (slot, due) in lane.Reader.ReadAllAsync())
+            var script = new Script(mix, options, c, lanes.Length);
+            await foreach (long due in lane.Reader.ReadAllAsync())
             {
-                var request = Traffic.Next(options.Mix, (int)(slot % options.Devices), slot / options.Devices, random);
-                int status = await sender.SendAsync(request, random);
-                if (window.Counts(due))
+                if (script.Next(random) is var (step, device))
                 {
-                    recorder.Add(due, status);
+                    recorder.Add(step, due, await sender.SendAsync(step, device, c, random));
                 }
             }
         })).ToArray();
+        long slots = 0;
         var schedule = new Thread(() =>
         {
             for (long i = 0; ; i++)
             {
                 long due = window.Start + (long)(i * interval);
-                if (due >= window.Until)
+                if (window.IsOver(due))
                 {
+                    slots = i;
                     break;
                 }
                 WaitUntil(due);
-                lanes[i % lanes.Length].Writer.TryWrite((i, due));
+                lanes[i % lanes.Length].Writer.TryWrite(due);
             }
             foreach (var lane in lanes)
             {
@@ -51,7 +57,30 @@ internal static class OpenLoop
         }) { IsBackground = true, Name = "schedule" };
         schedule.Start();
         await Task.WhenAll(workers);
-        return recorder;
+        await announced;
+        return recorder.Finish(mix, mix.Devices == Devices.New ? options.FirstDevice + (slots / lanes.Length / mix.Script.Length + 2) * lanes.Length : options.FirstDevice);
+    }
+
+    /// <summary>
+    /// What one connection sends with each slot it is dealt: new devices' scripts one after another (device c, then c
+    /// plus the number of connections, …), so a device's steps go in order over one connection. Connection c starts
+    /// c steps into the script's cycle, its first slots left unsent, so that any run of slots holds every step of the
+    /// script alike, as independent players' requests do, not one step of all devices at a time.
+    /// </summary>
+    private sealed class Script(Mix mix, LoadOptions options, int connection, int connections)
+    {
+        private long _dealt = -(connection % mix.Script.Length);
+
+        public (Step Step, long Device)? Next(Random random)
+        {
+            long n = _dealt++;
+            int length = mix.Script.Length;
+            if (mix.Devices == Devices.Pool)
+            {
+                return (mix.Script[(n % length + length) % length], random.Next(options.Devices));
+            }
+            return n < 0 ? null : (mix.Script[n % length], options.FirstDevice + n / length * connections + connection);
+        }
     }
 
     // sleeping is too coarse for a schedule of microseconds: yield the last two milliseconds, spin the last 50 µs

@@ -13,6 +13,8 @@ internal sealed class ChildProcess : IAsyncDisposable
 
     private readonly Process _process;
     private readonly List<string> _output = [];
+    private readonly List<(string Line, TaskCompletionSource Seen)> _awaited = [];
+    private int _openStreams = 2;
 
     private ChildProcess(Process process) => _process = process;
 
@@ -67,6 +69,18 @@ internal sealed class ChildProcess : IAsyncDisposable
         throw new InvalidOperationException($"{baseUrl} did not start:\n{Output}");
     }
 
+    /// <summary>Completes once the process has printed <paramref name="line"/>; fails if its output ends first.</summary>
+    public Task WaitForLineAsync(string line)
+    {
+        var seen = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        lock (_output)
+        {
+            _awaited.Add((line, seen));
+            Settle();
+        }
+        return seen.Task;
+    }
+
     /// <summary>The lines it printed, once it has ended.</summary>
     public async Task<string[]> WaitForExitAsync()
     {
@@ -112,15 +126,40 @@ internal sealed class ChildProcess : IAsyncDisposable
         return text;
     }
 
+    // stdout and stderr each end with a null line
     private void Keep(string? line)
     {
-        if (line is null)
-        {
-            return;
-        }
         lock (_output)
         {
-            _output.Add(line);
+            if (line is null)
+            {
+                _openStreams--;
+            }
+            else
+            {
+                _output.Add(line);
+            }
+            Settle();
+        }
+    }
+
+    private void Settle()
+    {
+        foreach (var awaited in _awaited.ToList())
+        {
+            if (_output.Contains(awaited.Line))
+            {
+                awaited.Seen.SetResult();
+            }
+            else if (_openStreams == 0)
+            {
+                awaited.Seen.SetException(new InvalidOperationException($"process {Id} ended without printing '{awaited.Line}':\n{Output}"));
+            }
+            else
+            {
+                continue;
+            }
+            _awaited.Remove(awaited);
         }
     }
 

@@ -1,38 +1,59 @@
 using System.Globalization;
 using System.Text.Json;
+using PacketTiles.Load;
 
 namespace PacketTiles.Server.Bench;
 
-/// <summary>What the load program measured in one run, and the servers' CPU time over its measured window.</summary>
-internal sealed record LoadResult(long requests, long failures, double seconds, double perSecond, double p50, double p99, double p999,
-    Dictionary<string, long> statuses)
+/// <summary>
+/// One run of the load program: its mix, connections (closed loop) or rate (open loop, over 256 connections), its
+/// warm-up and measured seconds, the first seconds reported apart, and the first new device it may use.
+/// </summary>
+internal sealed record Phase(string Mix, int Connections, double Rate, double WarmUp, double Seconds, double Early = 0, long FirstDevice = 0)
 {
-    public double CpuMicrosecondsPerRequest { get; init; }
+    /// <summary>The load program's arguments for this phase, but its targets.</summary>
+    public List<string> Args(BenchOptions options)
+    {
+        string Text(double value) => value.ToString(CultureInfo.InvariantCulture);
+        return
+        [
+            "--mix", Mix, "--connections", Text(Connections), "--rate", Text(Rate),
+            "--devices", Text(options.Devices), "--first-device", Text(FirstDevice),
+            "--warmup", Text(WarmUp), "--seconds", Text(Seconds), "--early", Text(Early),
+        ];
+    }
 }
+
+/// <summary>What the load program measured in one run, and the servers' CPU time per answer over its measured window.</summary>
+internal sealed record Measured(Result Load, double CpuMicrosecondsPerRequest);
 
 /// <summary>Runs the load program as a process of its own on the load cores against a running target.</summary>
 internal static class LoadRun
 {
-    public static async Task<LoadResult> RunAsync(BenchOptions options, Target.Running target, string mix, double rate, double seconds)
+    public static async Task<Measured> RunAsync(BenchOptions options, Target.Running target, Phase phase)
     {
-        var args = new List<string>
-        {
-            "--targets", string.Join(',', target.Urls), "--mix", mix,
-            "--connections", options.Connections.ToString(CultureInfo.InvariantCulture),
-            "--devices", options.Devices.ToString(CultureInfo.InvariantCulture),
-            "--warmup", options.WarmUp.ToString(CultureInfo.InvariantCulture),
-            "--seconds", seconds.ToString(CultureInfo.InvariantCulture),
-            "--rate", rate.ToString(CultureInfo.InvariantCulture),
-        };
+        var args = phase.Args(options);
+        args.AddRange(["--targets", string.Join(',', target.Urls)]);
         await using var load = ChildProcess.Start(options.LoadCores, Path.Combine(AppContext.BaseDirectory, "PacketTiles.Load.dll"), args);
-        // the servers' CPU over the load's measured window (the load starts its clock once it runs: close enough)
-        await Task.Delay(TimeSpan.FromSeconds(options.WarmUp));
-        double cpuBefore = target.CpuSeconds();
-        await Task.Delay(TimeSpan.FromSeconds(seconds));
-        double cpu = target.CpuSeconds() - cpuBefore;
+        return await MeasureAsync(load, target.CpuSeconds, sampled: phase.Mix != "prepare");
+    }
+
+    /// <summary>
+    /// The result a load process prints and, when <paramref name="sampled"/>, the CPU that <paramref name="cpuSeconds"/>
+    /// counts over the window the load announces.
+    /// </summary>
+    public static async Task<Measured> MeasureAsync(ChildProcess load, Func<double> cpuSeconds, bool sampled)
+    {
+        double cpu = double.NaN;
+        if (sampled)
+        {
+            await load.WaitForLineAsync("measuring");
+            double before = cpuSeconds();
+            await load.WaitForLineAsync("measured");
+            cpu = cpuSeconds() - before;
+        }
         var lines = await load.WaitForExitAsync();
         var json = lines.LastOrDefault(l => l.StartsWith('{')) ?? throw new InvalidOperationException("the load printed no result:\n" + string.Join('\n', lines));
-        var result = JsonSerializer.Deserialize<LoadResult>(json)!;
-        return result with { CpuMicrosecondsPerRequest = result.requests == 0 ? 0 : cpu * 1e6 / result.requests };
+        var result = JsonSerializer.Deserialize<Result>(json)!;
+        return new Measured(result, result.Requests == 0 ? 0 : cpu * 1e6 / result.Requests);
     }
 }

@@ -26,12 +26,12 @@ internal static class MemoryCheck
             }
         });
         var clock = Stopwatch.StartNew();
-        var load = await LoadRun.RunAsync(options with { WarmUp = 0 }, server, "long-headers", rate: 0, Duration.TotalSeconds);
+        var load = (await LoadRun.RunAsync(options, server, new Phase("long-headers", 64, 0, 0, Duration.TotalSeconds))).Load;
         stop.Cancel();
         await sampling;
         Console.WriteLine();
-        Console.WriteLine($"memory: {load.requests:N0} requests with unique 8,000-character device headers in {clock.Elapsed.TotalSeconds:N0} s "
-            + $"({string.Join(", ", load.statuses.Select(s => $"{s.Key}: {s.Value:N0}"))}); resident {idle / 1e6:N0} MB at rest, "
+        Console.WriteLine($"memory: {load.Requests:N0} requests with unique 8,000-character device headers in {clock.Elapsed.TotalSeconds:N0} s "
+            + $"({string.Join(", ", load.Statuses.Select(s => $"{s.Key}: {s.Value:N0}"))}); resident {idle / 1e6:N0} MB at rest, "
             + $"peak {peak / 1e6:N0} MB, growth {(peak - idle) / 1e6:N0} MB (goal ≤ 100 MB)");
     }
 }

@@ -1,19 +1,59 @@
+using System.Globalization;
+
 namespace PacketTiles.Server.Bench;
 
 /// <summary>The bench's tables: medians over the rounds with their spread, and the goals beside them.</summary>
 internal static class Report
 {
-    public static void Print(IReadOnlyList<Run> runs)
+    /// <summary>One run as the rounds print it.</summary>
+    public static string Line(Run run) =>
+        $"{run.Target.Name,-40} {run.Mix,-7} "
+        + string.Join("  ", run.Saturation.Select((s, i) => $"{s.Load.PerSecond,9:N0} req/s at {BenchOptions.Connections[i]}"))
+        + $"  {run.Headline.CpuMicrosecondsPerRequest:N0} µs CPU/req"
+        + (run.Fixed is { } at ? $"  at {run.Rate:N0}/s: p50 {at.Load.Latency.P50:N2}  p99 {at.Load.Latency.P99:N2}  p99.9 {at.Load.Latency.P999:N2} ms" : "")
+        + (run.Fresh is { } fresh ? $"  fresh p99 {fresh.Load.Early!.P99:N2} then {fresh.Load.Latency.P99:N2} ms" : "")
+        + $"  failures {run.Failures}  deadlocks {run.Deadlocks}";
+
+    public static void Print(IReadOnlyList<Run> runs, IReadOnlyList<string> composition)
     {
         Console.WriteLine();
-        Console.WriteLine("| target | mix | saturation req/s (min–max) | server CPU µs/req | fixed rate req/s | p50 ms | p99 ms (min–max) | p99.9 ms | failures | deadlocks |");
-        Console.WriteLine("|---|---|---:|---:|---:|---:|---:|---:|---:|---:|");
+        Console.WriteLine("| target | mix | " + string.Join(" | ", BenchOptions.Connections.Select(c => $"{c} connections req/s (min–max)"))
+            + $" | server CPU µs/req | fixed rate req/s | p50 ms | p99 ms (min–max) | p99.9 ms | fresh server: p99 of the first {BenchOptions.FreshSeconds:N0} s | then p99 (min–max) | failures | deadlocks |");
+        Console.WriteLine("|---|---|" + string.Concat(BenchOptions.Connections.Select(_ => "---:|")) + "---:|---:|---:|---:|---:|---:|---:|---:|---:|");
         foreach (var group in runs.GroupBy(r => (r.Target.Name, r.Mix)))
         {
             var g = group.ToList();
-            Console.WriteLine($"| {group.Key.Name} | {group.Key.Mix} | {Spread(g, r => r.Saturation.perSecond, "N0")} | {Median(g, r => r.Saturation.CpuMicrosecondsPerRequest):N0} "
-                + $"| {Median(g, r => r.Rate):N0} | {Median(g, r => r.Fixed.p50):N2} | {Spread(g, r => r.Fixed.p99, "N2")} | {Median(g, r => r.Fixed.p999):N2} "
-                + $"| {g.Sum(r => r.Saturation.failures + r.Fixed.failures)} | {g.Sum(r => r.Deadlocks)} |");
+            var at = g.Where(r => r.Fixed is not null).ToList();
+            var fresh = g.Where(r => r.Fresh is not null).ToList();
+            Console.WriteLine($"| {group.Key.Name} | {group.Key.Mix} | "
+                + string.Concat(BenchOptions.Connections.Select((_, i) => Spread(g, r => r.Saturation[i].Load.PerSecond, "N0") + " | "))
+                + $"{Median(g, r => r.Headline.CpuMicrosecondsPerRequest):N0} | "
+                + (at.Count == 0 ? "| | | | " : $"{Median(at, r => r.Rate):N0} | {Median(at, r => r.Fixed!.Load.Latency.P50):N2} "
+                    + $"| {Spread(at, r => r.Fixed!.Load.Latency.P99, "N2")} | {Median(at, r => r.Fixed!.Load.Latency.P999):N2} | ")
+                + (fresh.Count == 0 ? "| | " : $"{Median(fresh, r => r.Fresh!.Load.Early!.P99):N2} | {Spread(fresh, r => r.Fresh!.Load.Latency.P99, "N2")} | ")
+                + $"{g.Sum(r => r.Failures)} | {(group.Key.Name.Contains("PostgreSQL", StringComparison.Ordinal) ? g.Sum(r => r.Deadlocks).ToString(CultureInfo.InvariantCulture) : "")} |");
+        }
+        var started = runs.Where(r => r.Fresh is not null).GroupBy(r => (r.Target.Name, r.Mix)).ToList();
+        if (started.Count > 0)
+        {
+            Console.WriteLine();
+            Console.WriteLine("A fresh server at the fixed rate, p99 ms of each second from its first request (medians over the rounds):");
+            foreach (var group in started)
+            {
+                var g = group.ToList();
+                int seconds = g.Min(r => r.Fresh!.Load.SecondsP99.Length);
+                Console.WriteLine($"- {group.Key.Name}, {group.Key.Mix}: "
+                    + string.Join(", ", Enumerable.Range(0, seconds).Select(i => Median(g, r => r.Fresh!.Load.SecondsP99[i]).ToString("N1", CultureInfo.InvariantCulture))));
+            }
+        }
+        if (composition.Count > 0)
+        {
+            Console.WriteLine();
+            Console.WriteLine("What the database saw of each mix (the server on SQLite, counted once):");
+            foreach (var line in composition)
+            {
+                Console.WriteLine("- " + line);
+            }
         }
         Goals(runs);
     }
@@ -21,18 +61,45 @@ internal static class Report
     private static void Goals(IReadOnlyList<Run> runs)
     {
         Console.WriteLine();
-        var bare = runs.Where(r => r.Target.Kind == "bare").ToList();
-        foreach (var server in runs.Where(r => r.Target.Kind != "bare" && r.Target.Instances == 1 && !r.Target.OneTransactionPerRequest)
+        var bare = runs.Where(r => r.Target.IsBare).ToList();
+        var reference = runs.Where(r => r.Target.IsReference).ToList();
+        foreach (var server in runs.Where(r => r.Fixed is not null && !r.Target.IsBare && r.Target.Instances == 1 && !r.Target.OneTransactionPerRequest)
             .GroupBy(r => (r.Target.Name, r.Mix)))
         {
             var g = server.ToList();
-            double share = bare.Count == 0 ? double.NaN : Median(g, r => r.Saturation.perSecond) / Median(bare, r => r.Saturation.perSecond);
-            double goal = server.Key.Mix == "game" ? 0.40 : 0.20;
-            double p99 = Median(g, r => r.Fixed.p99);
-            Console.WriteLine($"{server.Key.Name}, {server.Key.Mix}: {share:N2} of the bare endpoint at saturation (goal ≥ {goal:N2}: {Met(share >= goal)}); "
-                + $"p99 at 70 % of it {p99:N2} ms (goal ≤ 10 ms: {Met(p99 <= 10)})");
+            var goals = new List<string>();
+            double share = bare.Count == 0 ? double.NaN : Median(g, r => r.Headline.Load.PerSecond) / Median(bare, r => r.Headline.Load.PerSecond);
+            if (server.Key.Mix == "reads" && bare.Count > 0)
+            {
+                double cpu = Median(g, r => r.Headline.CpuMicrosecondsPerRequest) / Median(bare, r => r.Headline.CpuMicrosecondsPerRequest);
+                goals.Add($"CPU per read {cpu:N2}× the bare endpoint's (goal ≤ 1.8×: {Met(cpu <= 1.8)})");
+                goals.Add($"{share:N2} of its throughput (goal ≥ 0.60: {Met(share >= 0.6)})");
+            }
+            else if (server.Key.Mix == "game" && bare.Count > 0)
+            {
+                goals.Add($"{share:N2} of the bare endpoint's throughput (goal ≥ 0.40: {Met(share >= 0.4)})");
+            }
+            var against = reference.Where(r => r.Mix == server.Key.Mix).ToList();
+            if (against.Count > 0 && server.Key.Name.Contains("SQLite", StringComparison.Ordinal))
+            {
+                goals.AddRange(BenchOptions.Connections.Select((c, i) =>
+                {
+                    double ratio = Median(g, r => r.Saturation[i].Load.PerSecond) / Median(against, r => r.Saturation[i].Load.PerSecond);
+                    return $"{ratio:N2}× the storage reference at {c} connections (goal ≥ 0.9×: {Met(ratio >= 0.9)})";
+                }));
+            }
+            double p99 = Median(g, r => r.Fixed!.Load.Latency.P99);
+            goals.Add($"p99 at 70 % {p99:N2} ms (goal ≤ 10 ms: {Met(p99 <= 10)})");
+            var fresh = g.Where(r => r.Fresh is not null).ToList();
+            if (fresh.Count > 0)
+            {
+                double late = Median(fresh, r => r.Fresh!.Load.Latency.P99);
+                goals.Add($"a fresh server's p99 at 70 % {Median(fresh, r => r.Fresh!.Load.Early!.P99):N2} ms in its first {BenchOptions.FreshSeconds:N0} s, "
+                    + $"{late:N2} ms from then on (goal ≤ 10 ms, published build: {Met(late <= 10)})");
+            }
+            Console.WriteLine($"{server.Key.Name}, {server.Key.Mix}: {string.Join("; ", goals)}");
         }
-        foreach (var mix in new[] { "game", "writes" })
+        foreach (var mix in runs.Select(r => r.Mix).Distinct())
         {
             var one = runs.Where(r => r.Mix == mix && r.Target.Name == "server, PostgreSQL ×1").ToList();
             if (one.Count == 0)
@@ -43,13 +110,13 @@ internal static class Report
             {
                 var g = many.ToList();
                 Console.WriteLine($"{many.Key}, {mix}: deadlocks {g.Sum(r => r.Deadlocks)} (goal 0); p99 at the fixed rate "
-                    + $"{Median(g, r => r.Fixed.p99) / Median(one, r => r.Fixed.p99):N2}× one instance's (goal ≤ 2×); throughput "
-                    + $"{Median(g, r => r.Saturation.perSecond) / Median(one, r => r.Saturation.perSecond):N2}× (goal ≥ 1×)");
+                    + $"{Median(g, r => r.Fixed!.Load.Latency.P99) / Median(one, r => r.Fixed!.Load.Latency.P99):N2}× one instance's (goal ≤ 2×); throughput "
+                    + $"{Median(g, r => r.Headline.Load.PerSecond) / Median(one, r => r.Headline.Load.PerSecond):N2}× (goal ≥ 1×)");
             }
             var perRequest = runs.Where(r => r.Mix == mix && r.Target.OneTransactionPerRequest).ToList();
             if (perRequest.Count > 0)
             {
-                double gain = Median(one, r => r.Saturation.perSecond) / Median(perRequest, r => r.Saturation.perSecond);
+                double gain = Median(one, r => r.Headline.Load.PerSecond) / Median(perRequest, r => r.Headline.Load.PerSecond);
                 Console.WriteLine($"PostgreSQL, {mix}: group commit reaches {gain:N2}× one transaction per request (goal ≥ 1.5×: {Met(gain >= 1.5)})");
             }
         }
@@ -64,6 +131,6 @@ internal static class Report
     }
 
     private static string Spread(List<Run> runs, Func<Run, double> value, string format) =>
-        $"{Median(runs, value).ToString(format, System.Globalization.CultureInfo.InvariantCulture)} "
-        + $"({runs.Min(value).ToString(format, System.Globalization.CultureInfo.InvariantCulture)}–{runs.Max(value).ToString(format, System.Globalization.CultureInfo.InvariantCulture)})";
+        $"{Median(runs, value).ToString(format, CultureInfo.InvariantCulture)} "
+        + $"({runs.Min(value).ToString(format, CultureInfo.InvariantCulture)}–{runs.Max(value).ToString(format, CultureInfo.InvariantCulture)})";
 }

@@ -6,6 +6,7 @@ namespace PacketTiles.Server.Bench;
 /// <summary>
 /// What the load is sent to: the bare endpoint, the server on SQLite, or N server instances on one fresh
 /// PostgreSQL database (with group commit, or one transaction per request: batches of one, all else the same);
+/// or the storage reference, which is no server but its services driven in a process of their own.
 /// <paramref name="Build"/> names another build's server folder than this bench's own.
 /// </summary>
 internal sealed record Target(string Name, string Kind, int Instances = 1, bool OneTransactionPerRequest = false, bool RateLimited = false,
@@ -13,11 +14,10 @@ internal sealed record Target(string Name, string Kind, int Instances = 1, bool 
 {
     private const string DataKey = "AAECAwQFBgcICQoLDA0ODxAREhMUFRYXGBkaGxwdHh8=";
 
-    // every look-ad is due; cash-outs of one yuan so that some are accepted
+    // a grant interval longer than any server of the bench runs: a look-ad inside it stays inside it in every phase
     private static readonly string[] Rules =
     [
-        "--Economy:GrantMinIntervalSeconds=0", "--Economy:DailyGrantCap=100000000", "--Economy:CashOutYuan=1",
-        "--Logging:LogLevel:Default=Warning", "--Security:DataKey=" + DataKey,
+        "--Economy:GrantMinIntervalSeconds=600", "--Logging:LogLevel:Default=Warning", "--Security:DataKey=" + DataKey,
     ];
 
     // the load's few thousand devices on one address are no flood: no rate limit stops it
@@ -29,6 +29,11 @@ internal sealed record Target(string Name, string Kind, int Instances = 1, bool 
     /// </summary>
     private int WritersPerInstance => Math.Max(1, 8 / Instances);
 
+    public bool IsBare => Kind == "bare";
+
+    /// <summary>Not a server the load speaks to: the server's own services driven inside one process.</summary>
+    public bool IsReference => Kind == "reference";
+
     /// <summary>Starts the target's processes on the server cores and gives their addresses.</summary>
     public async Task<Running> StartAsync(BenchOptions options)
     {
@@ -38,17 +43,10 @@ internal sealed record Target(string Name, string Kind, int Instances = 1, bool 
         for (int i = 0; i < Instances; i++)
         {
             var url = $"http://127.0.0.1:{ChildProcess.FreePort()}";
-            var args = Kind == "bare"
+            var args = IsBare
                 ? new[] { "--bare", url }
-                : new[] { "--urls", url, "--data-dir", Path.Combine(dataDir, i.ToString(System.Globalization.CultureInfo.InvariantCulture)),
-                        // each instance measured as it runs in production, with its metrics listening
-                        "--Server:MetricsUrls=http://127.0.0.1:" + ChildProcess.FreePort().ToString(System.Globalization.CultureInfo.InvariantCulture) }
-                    .Concat(database is null ? [] : ["--storage", "postgres", "--connection", Connection(options.Postgres!, database)])
-                    .Concat(OneTransactionPerRequest ? ["--Server:MaxBatch=1"] : [])
-                    .Concat(database is null ? [] : ["--Server:PostgresWriters=" + WritersPerInstance.ToString(System.Globalization.CultureInfo.InvariantCulture)])
-                    .Concat(Rules)
-                    .Concat(RateLimited ? [] : Unlimited);
-            var dll = Path.Combine(Build ?? AppContext.BaseDirectory, Kind == "bare" ? "PacketTiles.Server.Bench.dll" : "PacketTiles.Server.dll");
+                : new[] { "--urls", url }.Concat(ServerArgs(Path.Combine(dataDir, i.ToString(System.Globalization.CultureInfo.InvariantCulture)), options, database));
+            var dll = Path.Combine(Build ?? AppContext.BaseDirectory, IsBare ? "PacketTiles.Server.Bench.dll" : "PacketTiles.Server.dll");
             var process = ChildProcess.Start(ShareOfCores(options.ServerCores, i), dll, args);
             running.Add(process, url);
             // one at a time: the first one migrates the schema
@@ -56,6 +54,17 @@ internal sealed record Target(string Name, string Kind, int Instances = 1, bool 
         }
         return running;
     }
+
+    /// <summary>The settings of one server instance of this target, but its address.</summary>
+    public IEnumerable<string> ServerArgs(string dataDir, BenchOptions options, string? database = null) =>
+        new[] { "--data-dir", dataDir,
+                // each instance measured as it runs in production, with its metrics listening on a port of its own
+                "--Server:MetricsUrls=http://127.0.0.1:" + ChildProcess.FreePort().ToString(System.Globalization.CultureInfo.InvariantCulture) }
+            .Concat(database is null ? [] : ["--storage", "postgres", "--connection", Connection(options.Postgres!, database)])
+            .Concat(OneTransactionPerRequest ? ["--Server:MaxBatch=1"] : [])
+            .Concat(database is null ? [] : ["--Server:PostgresWriters=" + WritersPerInstance.ToString(System.Globalization.CultureInfo.InvariantCulture)])
+            .Concat(Rules)
+            .Concat(RateLimited ? [] : Unlimited);
 
     /// <summary>
     /// Instance <paramref name="index"/>'s part of the server cores: several instances split them as separate
@@ -92,6 +101,9 @@ internal sealed record Target(string Name, string Kind, int Instances = 1, bool 
         private readonly List<string> _urls = [];
 
         public IReadOnlyList<string> Urls => _urls;
+
+        /// <summary>The first instance's SQLite database.</summary>
+        public string SqliteFile => Path.Combine(dataDir, "0", "packettiles.db");
 
         public void Add(ChildProcess process, string url)
         {

@@ -124,7 +124,8 @@ public sealed class FailedSyncTests : IAsyncLifetime
         Assert.Equal(HttpStatusCode.OK, (await player.LoginAsync()).Status);
 
         _failing = true;
-        Assert.Equal(HttpStatusCode.ServiceUnavailable, (await player.LoginAsync()).Status);
+        // a new device is a change: its sync fails
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, (await new Device(http, Device.NewUdid()).LoginAsync()).Status);
         await server.StorageStopped.WaitAsync(Bound);
         await Assert.ThrowsAsync<HttpRequestException>(() => player.LoginAsync());
 

@@ -1,7 +1,7 @@
 namespace PacketTiles.Server.Economy;
 
 /// <summary>The player row as the reward routes need it.</summary>
-internal sealed class PlayerRow
+internal class PlayerRow
 {
     public long Id { get; set; }
     public long BalanceFen { get; set; }
@@ -13,6 +13,15 @@ internal sealed class PlayerRow
 
     /// <summary>The id as the protocol carries it; no player is ever made with an id past its range.</summary>
     public int WireId => checked((int)Id);
+}
+
+/// <summary>The player row with what a login writes: when the player was last seen, and its device's facts.</summary>
+internal sealed class LoginRow : PlayerRow
+{
+    public long SeenMs { get; set; }
+    public string? Device { get; set; }
+    public string? DeviceIdfa { get; set; }
+    public string? AppVersion { get; set; }
 }
 
 /// <summary>
@@ -32,6 +41,15 @@ internal static class Players
 
     private const string FindSql = "SELECT " + Columns + " FROM players" + Where;
 
+    private const string LoginFindSql =
+        "SELECT " + Columns + ", seen_ms AS SeenMs, device AS Device, deviceidfa AS DeviceIdfa, appversion AS AppVersion FROM players" + Where;
+
+    /// <summary>
+    /// How stale a known player's last-seen time may be before a login writes it. Every change of the player writes
+    /// it anyway; a login that would only move it by less changes nothing and is answered from a read.
+    /// </summary>
+    public static readonly TimeSpan SeenResolution = TimeSpan.FromHours(1);
+
     private static readonly FindOrMakeSql Touch = new("seen_ms = @now", "package, udid, created_ms, seen_ms", "@Package, @Udid, @now, @now");
 
     private static readonly FindOrMakeSql LoginTouch = new(
@@ -42,6 +60,14 @@ internal static class Players
     /// <summary>The player as committed, without touching it; null when the device has not been seen.</summary>
     public static ValueTask<PlayerRow?> Find(Storage.UnitOfWork uow, PlayerKey key) =>
         uow.QueryFirstOrDefaultAsync<PlayerRow>(FindSql, new { key.Package, key.Udid });
+
+    /// <summary>The committed player when a login with these device facts would change nothing; else null.</summary>
+    public static async ValueTask<PlayerRow?> FindUnchangedByLogin(Storage.UnitOfWork uow, PlayerKey key, string? device, string? deviceidfa, string? appversion)
+    {
+        var row = await uow.QueryFirstOrDefaultAsync<LoginRow>(LoginFindSql, new { key.Package, key.Udid });
+        return row is not null && uow.NowMs - row.SeenMs < (long)SeenResolution.TotalMilliseconds
+            && row.Device == device && row.DeviceIdfa == deviceidfa && row.AppVersion == appversion ? row : null;
+    }
 
     public static ValueTask<PlayerRow> Ensure(Storage.UnitOfWork uow, PlayerKey key) =>
         FindOrMake(uow, Touch, new { key.Package, key.Udid, now = uow.NowMs });

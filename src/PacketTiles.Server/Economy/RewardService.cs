@@ -17,19 +17,22 @@ internal sealed class RewardService(IStore store, PacketDraw draw, PersonalDataP
 {
     private readonly EconomyOptions _rules = options.Value;
 
+    /// <summary>A known player starting again with the same device facts, seen lately, changes nothing and is answered from a read.</summary>
     public Task<LoginReply> LoginAsync(PlayerKey key, LoginRequest request, CancellationToken ct) =>
-        store.WriteAsync(key.Shard, async uow =>
-        {
-            var player = await Players.Login(uow, key, request.device, request.deviceidfa, request.appversion);
-            return new LoginReply
-            {
-                id = player.WireId,
-                hasRedPacket = player.PendingPacketId is not null,
-                sumCash = Money.Yuan(player.BalanceFen),
-                maxPassedID = player.MaxPassedId,
-                surplusTurntableNum = 0,
-            };
-        }, ct);
+        store.ReadElseWriteAsync(key.Shard,
+            async uow => await Players.FindUnchangedByLogin(uow, key, request.device, request.deviceidfa, request.appversion) is { } player
+                ? Answer(Login(player))
+                : Shortcut<LoginReply>.None,
+            async uow => Login(await Players.Login(uow, key, request.device, request.deviceidfa, request.appversion)), ct);
+
+    private static LoginReply Login(PlayerRow player) => new()
+    {
+        id = player.WireId,
+        hasRedPacket = player.PendingPacketId is not null,
+        sumCash = Money.Yuan(player.BalanceFen),
+        maxPassedID = player.MaxPassedId,
+        surplusTurntableNum = 0,
+    };
 
     public async Task<LookAdReply> LookAdAsync(PlayerKey key, CancellationToken ct)
     {

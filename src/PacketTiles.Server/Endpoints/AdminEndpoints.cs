@@ -13,6 +13,8 @@ namespace PacketTiles.Server.Endpoints;
 /// </summary>
 internal static class AdminEndpoints
 {
+    public const string BasePath = "/admin";
+
     public static IEndpointRouteBuilder MapAdmin(this IEndpointRouteBuilder app, string? token)
     {
         if (string.IsNullOrWhiteSpace(token))
@@ -20,7 +22,7 @@ internal static class AdminEndpoints
             return app;
         }
         var expected = Encoding.UTF8.GetBytes(token);
-        var group = app.MapGroup("/admin").AddEndpointFilter(async (context, next) =>
+        var group = app.MapGroup(BasePath).AddEndpointFilter(async (context, next) =>
         {
             var http = context.HttpContext;
             var throttle = http.RequestServices.GetRequiredService<AdminThrottle>();

@@ -71,12 +71,7 @@ internal static class ServerApp
         app.UseExceptionHandler();
         RefusalCounter.UseRefusalCounter(app);
         app.UseRateLimiter();
-        app.UseConsoleHeaders();
-        app.UseConsoleHttpsOnly();
-        app.UseConsoleRefusalPage();
-        app.UseAuthentication();
-        app.UseAuthorization();
-        app.UseAntiforgery();
+        UseOperatorMiddleware(app);
         app.MapHealth();
         app.MapConfigDocuments();
         app.MapToolkit();
@@ -86,6 +81,29 @@ internal static class ServerApp
         app.MapConsole();
         return app;
     }
+
+    /// <summary>
+    /// The operators' sessions, forms and pages only where operators are, the console and the admin API: the
+    /// reward routes need none of it.
+    /// </summary>
+    private static void UseOperatorMiddleware(IApplicationBuilder app) => app.UseWhen(IsForOperators, operators =>
+    {
+        operators.UseConsoleHeaders();
+        operators.UseConsoleHttpsOnly();
+        operators.UseConsoleRefusalPage();
+        operators.UseAuthentication();
+        operators.UseAuthorization();
+        operators.UseAntiforgery();
+        // the host adds authentication and authorization to the whole pipeline unless it sees them added: the
+        // marks these middlewares left on the branch tell it they were
+        foreach (var (key, value) in operators.Properties.Where(p => !app.Properties.ContainsKey(p.Key)).ToList())
+        {
+            app.Properties[key] = value;
+        }
+    });
+
+    private static bool IsForOperators(HttpContext http) =>
+        http.Request.Path.StartsWithSegments(ConsoleSession.BasePath) || http.Request.Path.StartsWithSegments(AdminEndpoints.BasePath);
 
     /// <summary>
     /// Every section at once, before anything is opened or made from them (the anti-forgery middleware makes
