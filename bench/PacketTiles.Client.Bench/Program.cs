@@ -48,8 +48,10 @@ static int Bench(string[] args)
 
         Report.Header(setup);
         if (Runs("window")) WindowRounds(setup, scratch, console);
-        if (Runs("start")) Report.Start(Starts(builds, folders, setup));
+        if (Runs("start")) Report.Start(Starts(builds, folders, setup, SavedTiles.Rectangles(setup, Path.Combine(scratch, "tiles"))));
         if (Runs("memory")) Report.Memory(builds.Select(b => b.name).ToList(), MemoryRounds(builds, folders, setup, scratch));
+        if (before != null && Runs("window"))
+            Report.Before(BeforeRounds(builds[^1].executable, Executable(before), setup, scratch));
         if (before != null) Report.Screens(ScreenCompare.Run(Executable(before), builds[0].executable, Path.Combine(scratch, "screens"), setup));
         return 0;
     }
@@ -80,6 +82,19 @@ static void WindowRounds(BenchSetup setup, string scratch, TextWriter console)
     Report.Window(setup, window, bareRest, bareMoving, frames!, headless);
 }
 
+// the build measured and the one from before, each a process of its own, alternating which goes first
+static List<(BuildRound now, BuildRound before)> BeforeRounds(string executable, string beforeExecutable, BenchSetup setup, string scratch) =>
+    Enumerable.Range(0, setup.Rounds).Select(round =>
+    {
+        if (round % 2 == 0)
+        {
+            var now = ProcessPhases.Round(executable, scratch, setup);
+            return (now, ProcessPhases.Round(beforeExecutable, scratch, setup));
+        }
+        var before = ProcessPhases.Round(beforeExecutable, scratch, setup);
+        return (ProcessPhases.Round(executable, scratch, setup), before);
+    }).ToList();
+
 static string? Option(string[] args, string name)
 {
     var at = Array.IndexOf(args, name);
@@ -89,14 +104,14 @@ static string? Option(string[] args, string name)
 static string Executable(string folder) => Path.Combine(folder, OperatingSystem.IsWindows() ? "PacketTiles.exe" : "PacketTiles");
 
 // interleaved: the bare window, then each build with its server and offline, round after round, after one of each to warm the caches
-static StartRounds Starts(List<(string name, string executable)> builds, List<string> folders, BenchSetup setup)
+static StartRounds Starts(List<(string name, string executable)> builds, List<string> folders, BenchSetup setup, List<PacketTiles.Runtime.RectF> tiles)
 {
     var result = new StartRounds(builds.Select(b => b.name).ToList());
     for (var round = -1; round < setup.StartRounds; round++)
     {
         var bare = StartupRun.BareWindow(setup);
-        var games = builds.Select((b, i) => (embedded: StartupRun.Game(b.executable, folders[i], false, setup),
-            offline: StartupRun.Game(b.executable, folders[i], true, setup))).ToList();
+        var games = builds.Select((b, i) => (embedded: StartupRun.Game(b.executable, folders[i], false, tiles, setup),
+            offline: StartupRun.Game(b.executable, folders[i], true, tiles, setup))).ToList();
         if (round >= 0) result.Add(bare, games);
     }
     return result;

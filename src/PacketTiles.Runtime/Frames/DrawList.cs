@@ -6,7 +6,7 @@ namespace PacketTiles.Runtime;
 /// One frame's drawing written down, to be compared with the frame on the screen and drawn only when it differs.
 /// Texts are copied into one buffer, so once the buffers have grown a frame allocates nothing.
 /// </summary>
-public sealed class DrawList : IRenderer
+public sealed partial class DrawList : IRenderer
 {
     enum Kind : byte { Rect, Pie, Texture, Text, PushClip, PopClip }
 
