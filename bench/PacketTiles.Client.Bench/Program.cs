@@ -6,10 +6,11 @@ using PacketTiles.Runtime.Raylib;
 // (at rest, with a red packet waiting, moving) and then a bare Raylib loop drawing the same frames, so both meet
 // the same machine state and renderer thread cap; whole-process and main-thread CPU, wall time and frame times.
 // Out of process: the built executable's start-up on a prepared data folder, with the embedded server and
-// offline, against a bare Raylib window's first frame, for the plain build and (--published DIR) a published
-// one; the resident memory of the same at rest against a bare Raylib loop, a standalone server and an empty
-// .NET host; (--before DIR) screenshots of a build from before a change compared with this one. Needs a display.
-// --only window|start|memory runs one part.
+// offline, read from the screen, against a bare Raylib window's first frame, for the plain build and
+// (--published DIR) a published one; the resident memory of the same at rest against a bare Raylib loop, a
+// standalone server and an empty .NET host. --before DIR (an earlier build of the same kind as the last one
+// measured) joins the starts and the memory, runs beside this build moving, with a packet waiting and at rest,
+// and has its screenshots compared with this one's. Needs a display. --only window|start|memory runs one part.
 
 // the child programs the bench starts; they come first, so that the empty host loads no more than this assembly
 switch (args)
@@ -42,6 +43,9 @@ static int Bench(string[] args)
     {
         var builds = new List<(string name, string executable)> { ("plain build", Executable(AppContext.BaseDirectory)) };
         if (published != null) builds.Add(("published, ReadyToRun", Executable(published)));
+        // the build before is measured as the last one above is, and its start and memory beside them
+        var now = builds[^1].executable;
+        if (before != null) builds.Add(("before", Executable(before)));
         var folders = builds.Select((b, i) => Path.Combine(scratch, "start" + i)).ToList();
         if (Runs("start") || Runs("memory"))
             for (var i = 0; i < builds.Count; i++) StartupRun.Prepare(builds[i].executable, folders[i], setup);
@@ -51,8 +55,10 @@ static int Bench(string[] args)
         if (Runs("start")) Report.Start(Starts(builds, folders, setup, SavedTiles.Rectangles(setup, Path.Combine(scratch, "tiles"))));
         if (Runs("memory")) Report.Memory(builds.Select(b => b.name).ToList(), MemoryRounds(builds, folders, setup, scratch));
         if (before != null && Runs("window"))
-            Report.Before(BeforeRounds(builds[^1].executable, Executable(before), setup, scratch));
-        if (before != null) Report.Screens(ScreenCompare.Run(Executable(before), builds[0].executable, Path.Combine(scratch, "screens"), setup));
+        {
+            Report.Before(BeforeRounds(now, Executable(before), setup, scratch));
+            Report.Screens(ScreenCompare.Run(Executable(before), now, Path.Combine(scratch, "screens"), setup));
+        }
         return 0;
     }
     finally

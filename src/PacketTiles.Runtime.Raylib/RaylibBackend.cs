@@ -130,7 +130,9 @@ public sealed class RaylibBackend : IBackend, IPartialPresent
             PresentArea();
             _keptSize = RenderSize;
             if (_area == null) _keptAtlasBuilds = Font.Builds;
-            WaitOutFrame();
+            // a frame that is seen keeps Raylib's own pace, as its EndDrawing would
+            var left = _frameEndedAt + _frameSeconds - Rl.GetTime();
+            if (left > 0) Rl.WaitTime(left);
             Rl.PollInputEvents();
         }
         _frameEndedAt = Rl.GetTime();
@@ -142,6 +144,7 @@ public sealed class RaylibBackend : IBackend, IPartialPresent
         var (width, height) = RenderSize;
         var scale = Rl.GetWindowScaleDPI();
         var area = _area ?? new RectF(0, 0, Rl.GetScreenWidth(), Rl.GetScreenHeight());
+        if (area.width <= 0 || area.height <= 0) return;
         var left = Math.Max(0, (int)(area.x * scale.X) - 1);
         var top = Math.Max(0, (int)(area.y * scale.Y) - 1);
         var right = Math.Min(width, (int)(area.xMax * scale.X) + 1);
@@ -165,16 +168,11 @@ public sealed class RaylibBackend : IBackend, IPartialPresent
     /// </summary>
     public void SkipFrame()
     {
-        WaitOutFrame();
+        var left = _frameEndedAt + _frameSeconds - Rl.GetTime();
+        // whole milliseconds: a frame nobody sees need not be exact, and sleeping costs no CPU where busy waiting would
+        if (left > 0) Thread.Sleep(TimeSpan.FromMilliseconds(Math.Round(left * 1000)));
         Rl.PollInputEvents();
         _frameEndedAt = Rl.GetTime();
-    }
-
-    // whole milliseconds: sleeping costs no CPU where busy waiting would, and a frame a millisecond late is not seen
-    private void WaitOutFrame()
-    {
-        var left = _frameEndedAt + _frameSeconds - Rl.GetTime();
-        if (left > 0) Thread.Sleep(TimeSpan.FromMilliseconds(Math.Round(left * 1000)));
     }
 
     public string GetClipboardText() => Rl.GetClipboardText_() ?? "";

@@ -6,8 +6,9 @@ namespace PacketTiles.Runtime;
 /// Puts a frame on the screen only when it differs from the one there, or when something forces one: a new
 /// window size, a change of focus or of the minimised state, the backend asking (a queued screenshot), and
 /// about once a second, so a screen spoilt from outside comes right. A still game then costs the renderer
-/// nothing. A forced frame is drawn whole, as is every frame on a backend whose swap leaves the back buffer
-/// undefined; one that keeps its frame (<see cref="IPartialPresent"/>) draws and presents only what changed.
+/// nothing. A frame forced by the window or the refresh is drawn whole, as is every frame on a backend whose swap
+/// leaves the back buffer undefined; one that keeps its frame (<see cref="IPartialPresent"/>) draws and presents
+/// only what changed, in a frame the backend asked for too.
 /// </summary>
 internal sealed class FramePresenter(IBackend backend)
 {
@@ -33,13 +34,16 @@ internal sealed class FramePresenter(IBackend backend)
     {
         var now = backend.RealTime;
         var whole = MustPresentWhole(now);
-        if (!whole && _drawing.SameAs(_shown))
+        var same = _drawing.SameAs(_shown);
+        if (!whole && same && !backend.FrameRequested)
         {
             backend.SkipFrame();
             return;
         }
         IRenderer renderer;
-        if (!whole && backend.PartialPresent is { KeepsFrame: true } partial && _drawing.ChangedArea(_shown, out var area))
+        RectF area = default;
+        // a frame the backend asks for (a screenshot) is the kept one, with what changed drawn on it
+        if (!whole && backend.PartialPresent is { KeepsFrame: true } partial && (same || _drawing.ChangedArea(_shown, out area)))
             renderer = partial.BeginDrawArea(_drawing.ClearColor, area);
         else
         {
@@ -56,6 +60,6 @@ internal sealed class FramePresenter(IBackend backend)
     }
 
     bool MustPresentWhole(double now) =>
-        !_anyShown || backend.FrameRequested || now - _wholeShownAt >= RefreshSeconds
+        !_anyShown || now - _wholeShownAt >= RefreshSeconds
         || backend.ScreenSize != _shownSize || backend.IsFocused != _shownFocused || backend.IsMinimized != _shownMinimized;
 }
