@@ -36,8 +36,9 @@ sealed unsafe class FrameMonitor : IDisposable
     {
         _clock = clock;
         XDamage.XSetErrorHandler((nint)(delegate* unmanaged<nint, nint, int>)&IgnoreError);
-        _display = XDamage.XOpenDisplay(null);
-        if (_display == 0) throw new InvalidOperationException("the frame monitor cannot open the display");
+        // a busy server may turn a connection away for a moment
+        for (var attempt = 0; attempt < 20 && (_display = XDamage.XOpenDisplay(null)) == 0; attempt++) Thread.Sleep(100);
+        if (_display == 0) throw new InvalidOperationException($"the frame monitor cannot open the display {Environment.GetEnvironmentVariable("DISPLAY")}");
         if (XDamage.XDamageQueryExtension(_display, out _damageEvent, out _) == 0)
             throw new InvalidOperationException("the X server has no DAMAGE extension");
         _pidAtom = XDamage.XInternAtom(_display, "_NET_WM_PID", 0);

@@ -59,6 +59,8 @@ static int Bench(string[] args)
             Report.Before(BeforeRounds(now, Executable(before), setup, scratch));
             Report.Screens(ScreenCompare.Run(Executable(before), now, Path.Combine(scratch, "screens"), setup));
         }
+        Console.WriteLine();
+        Console.WriteLine(Report.Load());
         return 0;
     }
     finally

@@ -9,7 +9,10 @@ static class Report
 
     public static void Header(BenchSetup setup) =>
         Console.WriteLine($"{Environment.ProcessorCount} cores, LP_NUM_THREADS={setup.RendererThreads}, window {setup.Width}x{setup.Height}, " +
-                          $"frame cap {setup.TargetFps} fps, {setup.Rounds} rounds of {setup.Frames} frames a measure; median (min–max) of the rounds.");
+                          $"frame cap {setup.TargetFps} fps, {setup.Rounds} rounds of {setup.Frames} frames a measure; median (min–max) of the rounds. {Load()}");
+
+    /// <summary>The machine's load averages now: other programs share its cores, so ratios within one run are the figures to compare.</summary>
+    public static string Load() => "Load average (1, 5, 15 min): " + string.Join(", ", File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) + ".";
 
     public static void Window(BenchSetup setup, List<WindowRound> window, List<FrameSample> bareRest, List<FrameSample> bareMoving,
         CapturedFrames frames, HeadlessResult headless)
