@@ -51,15 +51,6 @@ public sealed partial class DrawList
 
     bool IsClip(int index) => _ops[index].Kind is Kind.PushClip or Kind.PopClip;
 
-    bool SameOp(int index, DrawList other, int otherIndex)
-    {
-        ref readonly var a = ref _ops[index];
-        ref readonly var b = ref other._ops[otherIndex];
-        return a.Kind == b.Kind && a.Rect == b.Rect && a.Rotation == b.Rotation && a.Color == b.Color && a.Size == b.Size
-               && ReferenceEquals(a.Texture, b.Texture)
-               && _chars.AsSpan(a.TextStart, a.TextLength).SequenceEqual(other._chars.AsSpan(b.TextStart, b.TextLength));
-    }
-
     // what a call can touch; a clip that moved, its rectangle: the calls inside it are clipped otherwise there
     RectF Bounds(int index)
     {
