@@ -130,9 +130,7 @@ public sealed class RaylibBackend : IBackend, IPartialPresent
             PresentArea();
             _keptSize = RenderSize;
             if (_area == null) _keptAtlasBuilds = Font.Builds;
-            // a frame that is seen keeps Raylib's own pace, as its EndDrawing would
-            var left = _frameEndedAt + _frameSeconds - Rl.GetTime();
-            if (left > 0) Rl.WaitTime(left);
+            FrameWait.For(_frameEndedAt + _frameSeconds - Rl.GetTime());
             Rl.PollInputEvents();
         }
         _frameEndedAt = Rl.GetTime();
@@ -168,9 +166,7 @@ public sealed class RaylibBackend : IBackend, IPartialPresent
     /// </summary>
     public void SkipFrame()
     {
-        var left = _frameEndedAt + _frameSeconds - Rl.GetTime();
-        // whole milliseconds: a frame nobody sees need not be exact, and sleeping costs no CPU where busy waiting would
-        if (left > 0) Thread.Sleep(TimeSpan.FromMilliseconds(Math.Round(left * 1000)));
+        FrameWait.For(_frameEndedAt + _frameSeconds - Rl.GetTime());
         Rl.PollInputEvents();
         _frameEndedAt = Rl.GetTime();
     }
