@@ -24,7 +24,8 @@ sealed unsafe class FrameMonitor : IDisposable
     readonly int _damageEvent;
     readonly Thread _thread;
     readonly List<PresentedFrame> _frames = new();
-    readonly Dictionary<nint, bool> _windows = new();
+    // windows of other programs on the same display, asked about once
+    readonly HashSet<nint> _others = new();
     volatile bool _stopping;
     volatile int _pid;
     nint _window;
@@ -101,7 +102,6 @@ sealed unsafe class FrameMonitor : IDisposable
                 // watched from its creation, so that no frame comes before its damage is recorded
                 var window = ((XDamage.XCreateWindowEvent*)xevent)->window;
                 XDamage.XDamageCreate(_display, window, XDamage.ReportRawRectangles);
-                _windows[window] = false;
             }
             else if (type == XDamage.MapNotify)
             {
@@ -138,7 +138,14 @@ sealed unsafe class FrameMonitor : IDisposable
     bool IsWatched(nint window)
     {
         if (_window != 0) return window == _window;
-        if (_pid == 0 || WindowPid(window) != _pid) return false;
+        if (_pid == 0 || _others.Contains(window)) return false;
+        var pid = WindowPid(window);
+        if (pid != _pid)
+        {
+            // a window whose property is not set yet is asked about again
+            if (pid != 0) _others.Add(window);
+            return false;
+        }
         _window = window;
         return true;
     }
