@@ -26,12 +26,13 @@ static partial class ProcessPhases
     public static BuildRound Round(string executable, string scratch, BenchSetup setup)
     {
         var moves = string.Concat(Enumerable.Range(0, Frames).Select(i => $"key {Keys[i % Keys.Length]}\n"));
-        var board = Run(executable, scratch, ["--offline", "--seed", setup.Seed.ToString(CultureInfo.InvariantCulture)], setup,
+        string[] seed = ["--seed", setup.Seed.ToString(CultureInfo.InvariantCulture)];
+        var board = Run(executable, scratch, [.. seed, "--offline"], setup,
             NoSplash + "pref string blockIndexAndNumber 0,2|5,4|10,8|15,16\npref int score 30\nstart\nwait 2\n" +
             $"dump\nframes {Frames}\ndump\n{moves}dump\nquit\n");
         // the whole road's start: a merge to 32 asks the embedded server for a packet, which it grants; Escape closes
         // the panel that offers it, and the waiting icon shakes on the board
-        var packet = Run(executable, scratch, [], setup,
+        var packet = Run(executable, scratch, seed, setup,
             NoSplash + "pref string blockIndexAndNumber 0,16|1,16|4,16|5,16\npref int score 64\nstart\nsettle\nwait 1\n" +
             $"key Left\nwait 1\nsettle\nwait 1\nkey Escape\nwait 2\ndump\nframes {Frames}\ndump\nquit\n");
         return new BuildRound(board[0], board[1], packet[0]);
