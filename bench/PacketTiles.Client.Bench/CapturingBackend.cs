@@ -5,9 +5,9 @@ namespace PacketTiles.Client.Bench;
 
 /// <summary>
 /// The window backend with its drawing passed through a <see cref="CapturingRenderer"/> and its presented frames
-/// counted; all else passes through.
+/// counted, those presented in part too; all else passes through.
 /// </summary>
-sealed class CapturingBackend(IBackend inner) : IBackend
+sealed class CapturingBackend(IBackend inner) : IBackend, IPartialPresent
 {
     CapturingRenderer? _renderer;
 
@@ -18,10 +18,15 @@ sealed class CapturingBackend(IBackend inner) : IBackend
 
     public int Presented { get; private set; }
 
-    public IRenderer BeginDraw(Color clear)
+    public IRenderer BeginDraw(Color clear) => Capture(inner.BeginDraw(clear));
+
+    public IPartialPresent? PartialPresent => inner.PartialPresent != null ? this : null;
+    public bool KeepsFrame => inner.PartialPresent!.KeepsFrame;
+    public IRenderer BeginDrawArea(Color clear, RectF area) => Capture(inner.PartialPresent!.BeginDrawArea(clear, area));
+
+    IRenderer Capture(IRenderer renderer)
     {
         Presented++;
-        var renderer = inner.BeginDraw(clear);
         _renderer ??= new CapturingRenderer(renderer);
         if (Capturing) LastFrame = new List<DrawOp>();
         _renderer.Frame = Capturing ? LastFrame : null;

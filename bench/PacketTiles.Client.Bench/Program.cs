@@ -6,10 +6,11 @@ using PacketTiles.Runtime.Raylib;
 // (at rest, with a red packet waiting, moving) and then a bare Raylib loop drawing the same frames, so both meet
 // the same machine state and renderer thread cap; whole-process and main-thread CPU, wall time and frame times.
 // Out of process: the built executable's start-up on a prepared data folder, with the embedded server and
-// offline, against a bare Raylib window's first frame, for the plain build and (--published DIR) a published
-// one; the resident memory of the same at rest against a bare Raylib loop, a standalone server and an empty
-// .NET host; (--before DIR) screenshots of a build from before a change compared with this one. Needs a display.
-// --only window|start|memory runs one part.
+// offline, read from the screen, against a bare Raylib window's first frame, for the plain build and
+// (--published DIR) a published one; the resident memory of the same at rest against a bare Raylib loop, a
+// standalone server and an empty .NET host. --before DIR (an earlier build of the same kind as the last one
+// measured) joins the starts and the memory, runs beside this build moving, with a packet waiting and at rest,
+// and has its screenshots compared with this one's. Needs a display. --only window|start|memory runs one part.
 
 // the child programs the bench starts; they come first, so that the empty host loads no more than this assembly
 switch (args)
@@ -42,15 +43,24 @@ static int Bench(string[] args)
     {
         var builds = new List<(string name, string executable)> { ("plain build", Executable(AppContext.BaseDirectory)) };
         if (published != null) builds.Add(("published, ReadyToRun", Executable(published)));
+        // the build before is measured as the last one above is, and its start and memory beside them
+        var now = builds[^1].executable;
+        if (before != null) builds.Add(("before", Executable(before)));
         var folders = builds.Select((b, i) => Path.Combine(scratch, "start" + i)).ToList();
         if (Runs("start") || Runs("memory"))
             for (var i = 0; i < builds.Count; i++) StartupRun.Prepare(builds[i].executable, folders[i], setup);
 
         Report.Header(setup);
         if (Runs("window")) WindowRounds(setup, scratch, console);
-        if (Runs("start")) Report.Start(Starts(builds, folders, setup));
+        if (Runs("start")) Report.Start(Starts(builds, folders, setup, SavedTiles.Rectangles(setup, Path.Combine(scratch, "tiles"))));
         if (Runs("memory")) Report.Memory(builds.Select(b => b.name).ToList(), MemoryRounds(builds, folders, setup, scratch));
-        if (before != null) Report.Screens(ScreenCompare.Run(Executable(before), builds[0].executable, Path.Combine(scratch, "screens"), setup));
+        if (before != null && Runs("window"))
+        {
+            Report.Before(BeforeRounds(now, Executable(before), setup, scratch));
+            Report.Screens(ScreenCompare.Run(Executable(before), now, Path.Combine(scratch, "screens"), setup));
+        }
+        Console.WriteLine();
+        Console.WriteLine(Report.Load());
         return 0;
     }
     finally
@@ -80,6 +90,19 @@ static void WindowRounds(BenchSetup setup, string scratch, TextWriter console)
     Report.Window(setup, window, bareRest, bareMoving, frames!, headless);
 }
 
+// the build measured and the one from before, each a process of its own, alternating which goes first
+static List<(BuildRound now, BuildRound before)> BeforeRounds(string executable, string beforeExecutable, BenchSetup setup, string scratch) =>
+    Enumerable.Range(0, setup.Rounds).Select(round =>
+    {
+        if (round % 2 == 0)
+        {
+            var now = ProcessPhases.Round(executable, scratch, setup);
+            return (now, ProcessPhases.Round(beforeExecutable, scratch, setup));
+        }
+        var before = ProcessPhases.Round(beforeExecutable, scratch, setup);
+        return (ProcessPhases.Round(executable, scratch, setup), before);
+    }).ToList();
+
 static string? Option(string[] args, string name)
 {
     var at = Array.IndexOf(args, name);
@@ -89,14 +112,14 @@ static string? Option(string[] args, string name)
 static string Executable(string folder) => Path.Combine(folder, OperatingSystem.IsWindows() ? "PacketTiles.exe" : "PacketTiles");
 
 // interleaved: the bare window, then each build with its server and offline, round after round, after one of each to warm the caches
-static StartRounds Starts(List<(string name, string executable)> builds, List<string> folders, BenchSetup setup)
+static StartRounds Starts(List<(string name, string executable)> builds, List<string> folders, BenchSetup setup, List<PacketTiles.Runtime.RectF> tiles)
 {
     var result = new StartRounds(builds.Select(b => b.name).ToList());
     for (var round = -1; round < setup.StartRounds; round++)
     {
         var bare = StartupRun.BareWindow(setup);
-        var games = builds.Select((b, i) => (embedded: StartupRun.Game(b.executable, folders[i], false, setup),
-            offline: StartupRun.Game(b.executable, folders[i], true, setup))).ToList();
+        var games = builds.Select((b, i) => (embedded: StartupRun.Game(b.executable, folders[i], false, tiles, setup),
+            offline: StartupRun.Game(b.executable, folders[i], true, tiles, setup))).ToList();
         if (round >= 0) result.Add(bare, games);
     }
     return result;

@@ -4,10 +4,15 @@ namespace PacketTiles.Client.Bench;
 static class Report
 {
     const double RestGoal = 1.5, PacketGoalCores = 0.3, StartGoal = 1.5, MemoryGoalFactor = 1.3;
+    // against the build before: moving and a packet waiting cheaper, at rest no dearer (a tenth for the clock's 10 ms ticks)
+    const double MovingGoal = 0.6, PacketGoal = 0.5, RestNotWorse = 1.1;
 
     public static void Header(BenchSetup setup) =>
         Console.WriteLine($"{Environment.ProcessorCount} cores, LP_NUM_THREADS={setup.RendererThreads}, window {setup.Width}x{setup.Height}, " +
-                          $"frame cap {setup.TargetFps} fps, {setup.Rounds} rounds of {setup.Frames} frames a measure; median (min–max) of the rounds.");
+                          $"frame cap {setup.TargetFps} fps, {setup.Rounds} rounds of {setup.Frames} frames a measure; median (min–max) of the rounds. {Load()}");
+
+    /// <summary>The machine's load averages now: other programs share its cores, so ratios within one run are the figures to compare.</summary>
+    public static string Load() => "Load average (1, 5, 15 min): " + string.Join(", ", File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) + ".";
 
     public static void Window(BenchSetup setup, List<WindowRound> window, List<FrameSample> bareRest, List<FrameSample> bareMoving,
         CapturedFrames frames, HeadlessResult headless)
@@ -37,26 +42,53 @@ static class Report
 
     public static void Start(StartRounds starts)
     {
-
+        var appear = new PacketTiles.Protocol.Config.GameConfig().itemAppearTime * 1000;
         Console.WriteLine();
-        Console.WriteLine($"Start-up of the built executable on a prepared data folder (saved board, server database), {starts.Bare.Count} rounds " +
-                          "after one of each, interleaved with a bare Raylib window presenting its first frame; ms from the process start.");
+        Console.WriteLine($"Start-up of the built executable on a prepared data folder (saved board of {SavedTiles.Tiles.Length} tiles, server database), {starts.Bare.Count} rounds " +
+                          "after one of each, interleaved with a bare Raylib window presenting its first frame; ms from the process start to the frame's " +
+                          "arrival at the X server (XDamage), the tiles read back from the window (XGetImage).");
         Console.WriteLine();
-        Console.WriteLine("| build | server | first frame | board with every saved tile | ratio to the bare window | server address settled | exit | goal |");
-        Console.WriteLine("|---|---|---:|---:|---:|---:|---:|---|");
+        Console.WriteLine("| build | server | first frame presented | ratio to the bare window | goal | every saved tile whole | after the first frame | goal |");
+        Console.WriteLine("|---|---|---:|---:|---|---:|---:|---|");
         Console.WriteLine($"| bare Raylib window | | {Stats.Spread(starts.Bare, "F0")} | | | | | |");
         for (var build = 0; build < starts.Builds.Count; build++)
         foreach (var embedded in new[] { true, false })
         {
             var runs = starts.Of(build, embedded).ToList();
-            var ratios = runs.Select(r => r.game.BoardMs / r.bare).ToList();
-            var goal = embedded ? $"≤ {StartGoal}×: {Verdict(Stats.Median(ratios) <= StartGoal)}" : "";
-            var server = embedded ? Stats.Spread(runs.Select(r => r.game.ServerMs!.Value), "F0") : "offline";
+            var ratios = runs.Select(r => r.game.FirstFrameMs / r.bare).ToList();
+            var after = runs.Select(r => r.game.TilesMs - r.game.FirstFrameMs).ToList();
+            // the tiles are whole in the first frame presented after their tween ends, at most a frame later
+            var tilesGoal = appear + 1000.0 / 60;
             Console.WriteLine($"| {starts.Builds[build]} | {(embedded ? "embedded" : "--offline")} | {Stats.Spread(runs.Select(r => r.game.FirstFrameMs), "F0")} | " +
-                              $"{Stats.Spread(runs.Select(r => r.game.BoardMs), "F0")} | {Stats.Spread(ratios, "F2")}× | {server} | " +
-                              $"{Stats.Spread(runs.Select(r => r.game.ExitMs), "F0")} | {goal} |");
+                              $"{Stats.Spread(ratios, "F2")}× | {(embedded ? $"≤ {StartGoal}×: {Verdict(Stats.Median(ratios) <= StartGoal)}" : "")} | " +
+                              $"{Stats.Spread(runs.Select(r => r.game.TilesMs), "F0")} | {Stats.Spread(after, "F0")} | " +
+                              $"≤ {appear:F0} ms + a frame: {Verdict(Stats.Median(after) <= tilesGoal)} |");
         }
+    }
 
+    public static void Before(List<(BuildRound now, BuildRound before)> rounds)
+    {
+        Console.WriteLine();
+        Console.WriteLine($"This build against the one given with --before, each run as a process of its own, {rounds.Count} rounds alternating which runs first; " +
+                          "CPU from /proc (every thread), frames presented as the X server got them; ratio this build ÷ before, round by round.");
+        Console.WriteLine();
+        Console.WriteLine("| measure | this build | before | ratio | goal |");
+        Console.WriteLine("|---|---:|---:|---:|---|");
+        void Compare(string name, Func<BuildRound, double> measure, string format, double? goal = null)
+        {
+            var ratios = rounds.Select(r => measure(r.now) / measure(r.before)).ToList();
+            var verdict = goal is { } g ? $"≤ {g}×: {Verdict(Stats.Median(ratios) <= g)}" : "";
+            Console.WriteLine($"| {name} | {Stats.Spread(rounds.Select(r => measure(r.now)), format)} | {Stats.Spread(rounds.Select(r => measure(r.before)), format)} | " +
+                              $"{Stats.Spread(ratios, "F2")}× | {verdict} |");
+        }
+        Compare("whole-process CPU, continuous moves, cores", r => r.Moving.Cores, "F3", MovingGoal);
+        Compare("whole-process CPU, a red packet waiting, cores", r => r.Packet.Cores, "F3", PacketGoal);
+        Compare("whole-process CPU at rest, cores", r => r.Rest.Cores, "F3", RestNotWorse);
+        Compare("main-thread CPU per frame, continuous moves, µs", r => r.Moving.MainThreadMicrosecondsPerFrame, "F0");
+        Compare("frames presented per second, continuous moves", r => r.Moving.PresentedPerSecond, "F1");
+        Compare("frames presented per second, a red packet waiting", r => r.Packet.PresentedPerSecond, "F1");
+        Compare("frames presented per second at rest", r => r.Rest.PresentedPerSecond, "F1");
+        Compare("time between presented frames p99, continuous moves, ms", r => r.Moving.PresentedIntervalP99Ms, "F2");
     }
 
     public static void Screens(List<PixelDifference> screens)

@@ -29,8 +29,7 @@ static unsafe class ScreenCompare
         var shots = Screens.ToDictionary(s => s, s => Path.Combine(folder, s + ".png"));
         var script = Path.Combine(folder, "shots.txt");
         File.WriteAllText(script, $"""
-            {StartupRun.SavedBoardPref}
-            pref int score 1234
+            {SavedTiles.Prefs}
             start
             wait 0.5
             screenshot {shots["splash"]}

@@ -1,75 +1,95 @@
 using System.Diagnostics;
-using System.Text;
-using System.Text.Json;
+using PacketTiles.Runtime;
 
 namespace PacketTiles.Client.Bench;
 
-/// <summary>One start of a program: when its first frame was presented, when that frame drew the board with every saved tile, when the run's server was settled, and when it exited.</summary>
-sealed record StartTimes(double FirstFrameMs, double BoardMs, double? ServerMs, double ExitMs);
+/// <summary>
+/// One start of the game, read from the screen: when its first frame was presented, and when the first frame
+/// was presented in which every saved tile is drawn whole.
+/// </summary>
+sealed record StartTimes(double FirstFrameMs, double TilesMs);
 
 /// <summary>
 /// Starts a built executable as a player's shell does, on a prepared data folder (saved board, the embedded
-/// server's database made), with a script that dumps the game's state after every frame: a dump line is printed
-/// once its frame has been presented, so its arrival bounds the time that frame reached the screen.
+/// server's database made), while a <see cref="FrameMonitor"/> timestamps the frames its window presents and reads
+/// back the first second of them. The saved tiles are complete in the first frame whose pixels of every tile (its
+/// edge and face) equal those of the last frame read (the board at rest). The splash ad is switched off for these starts: it
+/// would cover the board while the tiles grow in.
 /// </summary>
 static class StartupRun
 {
     public const string BareFirstFrameLine = "bare window: first frame presented";
-    const int DumpedFrames = 120;
+    // past the once-a-second refresh, a whole frame of the board at rest
+    const double GrabMs = 1500;
+    // a channel that moves by more than this is a difference a player could see
+    const int Visible = 8;
 
-    static readonly (int index, int number)[] SavedTiles =
-        [(0, 2), (1, 4), (2, 8), (3, 16), (4, 32), (5, 64), (6, 128), (7, 256), (8, 512), (9, 1024), (10, 2048), (11, 4096), (12, 2), (13, 4)];
-
-    public static string SavedBoardPref => "pref string blockIndexAndNumber " + string.Join('|', SavedTiles.Select(t => $"{t.index},{t.number}"));
+    static string NoSplash => "pref int enableSplash 1\npref string splashID\n";
 
     /// <summary>A data folder with the saved board and the embedded server's database, as after a player's first game.</summary>
     public static void Prepare(string executable, string dataDir, BenchSetup setup)
     {
-        var script = WriteScript(dataDir + ".prepare.txt", SavedBoardPref + "\npref int score 8000\nstart\nsettle\nquit\n");
-        var (code, _, errors) = RunToEnd(executable, ["--data-dir", dataDir, "--script", script, "--window", $"{setup.Width}x{setup.Height}"], _ => { });
+        var script = WriteScript(dataDir + ".prepare.txt", SavedTiles.Prefs + "\nstart\nsettle\nquit\n");
+        var (code, errors) = RunToEnd(executable, ["--data-dir", dataDir, "--script", script, "--window", $"{setup.Width}x{setup.Height}"], null);
         if (code != 0) throw new InvalidOperationException($"preparing {dataDir} failed ({code}): {errors}");
     }
 
-    public static StartTimes Game(string executable, string dataDir, bool offline, BenchSetup setup)
+    public static StartTimes Game(string executable, string dataDir, bool offline, IReadOnlyList<RectF> tiles, BenchSetup setup)
     {
-        var frames = new StringBuilder("start\n");
-        for (var i = 0; i < DumpedFrames; i++) frames.Append("dump\nframes 1\n");
-        var script = WriteScript(dataDir + ".start.txt", frames + "quit\n");
+        var script = WriteScript(dataDir + ".start.txt", NoSplash + "start\nwait 1.5\nquit\n");
         string[] args = ["--data-dir", dataDir, "--script", script, "--window", $"{setup.Width}x{setup.Height}"];
-        double first = -1, board = -1;
-        double? server = offline ? null : -1;
         var clock = Stopwatch.StartNew();
-        var (code, exit, errors) = RunToEnd(executable, offline ? [.. args, "--offline"] : args, line =>
-        {
-            if (!line.StartsWith("{\"state\"", StringComparison.Ordinal)) return;
-            var at = clock.Elapsed.TotalMilliseconds;
-            using var dump = JsonDocument.Parse(line);
-            if (first < 0) first = at;
-            if (board < 0 && ShowsSavedTiles(dump.RootElement)) board = at;
-            if (server < 0 && dump.RootElement.GetProperty("server").ValueKind == JsonValueKind.String) server = at;
-        }, clock);
-        if (code != 0 || board < 0 || server < 0)
-            throw new InvalidOperationException($"{executable} exited with {code} before the board with its tiles ({(server < 0 ? "no server" : "")}): {errors}");
-        return new StartTimes(first, board, server, exit);
+        using var monitor = new FrameMonitor(clock) { GrabMs = GrabMs };
+        var (code, errors) = RunToEnd(executable, offline ? [.. args, "--offline"] : args, monitor);
+        var frames = monitor.Frames;
+        if (code != 0 || frames.Count == 0) throw new InvalidOperationException($"{executable} exited with {code} after {frames.Count} frames: {errors}");
+        var grabbed = frames.Where(f => f.Pixels != null).ToList();
+        var rest = grabbed[^1].Pixels!;
+        var complete = grabbed.First(f => Matches(f.Pixels!, rest, tiles));
+        // the last frame read is the board at rest only if the tiles were whole before it
+        if (complete == grabbed[^1] && grabbed.Count > 1)
+            throw new InvalidOperationException($"{executable}: the tiles were still changing {GrabMs} ms after the first frame");
+        return new StartTimes(frames[0].Ms, complete.Ms);
     }
 
     /// <summary>The bare window's first frame: this bench's own executable, run to open a window and present one frame.</summary>
     public static double BareWindow(BenchSetup setup)
     {
-        double first = -1;
         var clock = Stopwatch.StartNew();
-        RunToEnd(Environment.ProcessPath!, ["--bare-window", setup.Width.ToString(), setup.Height.ToString()], line =>
-        {
-            if (first < 0 && line == BareFirstFrameLine) first = clock.Elapsed.TotalMilliseconds;
-        }, clock);
-        if (first < 0) throw new InvalidOperationException("the bare window presented no frame");
-        return first;
+        using var monitor = new FrameMonitor(clock);
+        RunToEnd(Environment.ProcessPath!, ["--bare-window", setup.Width.ToString(), setup.Height.ToString()], monitor);
+        var frames = monitor.Frames;
+        if (frames.Count == 0) throw new InvalidOperationException("the bare window presented no frame");
+        return frames[0].Ms;
     }
 
-    static bool ShowsSavedTiles(JsonElement dump)
+    // a tile is whole when its edge, soft pixels and all, and its face stand as at rest; its digits are left out,
+    // since glyphs drawn after the atlas grew (for a text elsewhere) differ from the same glyphs before by a few levels
+    static bool Matches(WindowPixels frame, WindowPixels rest, IReadOnlyList<RectF> tiles)
     {
-        var tiles = dump.GetProperty("tiles").EnumerateArray().Select(t => (t.GetProperty("index").GetInt32(), t.GetProperty("number").GetInt32())).ToHashSet();
-        return SavedTiles.All(tiles.Contains);
+        foreach (var tile in tiles)
+        {
+            int left = (int)MathF.Floor(tile.x) - 1, top = (int)MathF.Floor(tile.y) - 1;
+            int right = (int)MathF.Ceiling(tile.xMax) + 1, bottom = (int)MathF.Ceiling(tile.yMax) + 1;
+            var face = rest.Argb[(top + FaceInset) * rest.Width + left + FaceInset] & 0xFFFFFF;
+            for (var y = top; y < bottom; y++)
+            for (var x = left; x < right; x++)
+            {
+                var (a, b) = (frame.Argb[y * frame.Width + x] & 0xFFFFFF, rest.Argb[y * rest.Width + x] & 0xFFFFFF);
+                var edge = x < left + FaceInset || x >= right - FaceInset || y < top + FaceInset || y >= bottom - FaceInset;
+                if ((edge || b == face) && !Near(a, b)) return false;
+            }
+        }
+        return true;
+    }
+
+    const int FaceInset = 5;
+
+    static bool Near(uint a, uint b)
+    {
+        for (var shift = 0; shift < 24; shift += 8)
+            if (Math.Abs((int)((a >> shift) & 0xFF) - (int)((b >> shift) & 0xFF)) > Visible) return false;
+        return true;
     }
 
     static string WriteScript(string path, string text)
@@ -78,19 +98,20 @@ static class StartupRun
         return path;
     }
 
-    static (int code, double exitMs, string errors) RunToEnd(string executable, string[] args, Action<string> onLine, Stopwatch? clock = null)
+    // the monitor learns the process's id at once, before its window can open
+    static (int code, string errors) RunToEnd(string executable, string[] args, FrameMonitor? monitor)
     {
         var start = new ProcessStartInfo(executable) { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var arg in args) start.ArgumentList.Add(arg);
-        clock ??= Stopwatch.StartNew();
         using var process = Process.Start(start) ?? throw new InvalidOperationException($"cannot start {executable}");
+        if (monitor != null) monitor.Pid = process.Id;
         var errors = process.StandardError.ReadToEndAsync();
-        for (var line = process.StandardOutput.ReadLine(); line != null; line = process.StandardOutput.ReadLine()) onLine(line);
+        process.StandardOutput.ReadToEnd();
         if (!process.WaitForExit(60_000))
         {
             process.Kill(entireProcessTree: true);
             throw new TimeoutException($"{executable} did not exit within 60 s");
         }
-        return (process.ExitCode, clock.Elapsed.TotalMilliseconds, errors.Result);
+        return (process.ExitCode, errors.Result);
     }
 }

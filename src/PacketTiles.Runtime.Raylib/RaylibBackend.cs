@@ -5,7 +5,7 @@ using Rl = Raylib_cs.Raylib;
 namespace PacketTiles.Runtime.Raylib;
 
 /// <summary>A native window through Raylib: drawing, text, input, audio, clipboard and screenshots.</summary>
-public sealed class RaylibBackend : IBackend
+public sealed class RaylibBackend : IBackend, IPartialPresent
 {
     // glyphs are rendered this large (in framebuffer pixels per em) so that text stays crisp when scaled
     private const float AtlasEmSize = 64;
@@ -21,6 +21,10 @@ public sealed class RaylibBackend : IBackend
     private FontAtlas? _font;
     private RaylibRenderer? _renderer;
     private InputReader? _input;
+    private SubBufferPresent? _subBuffer;
+    private (int width, int height) _keptSize;
+    private int _keptAtlasBuilds;
+    private RectF? _area;
     private double _frameEndedAt;
 
     /// <summary>
@@ -62,6 +66,7 @@ public sealed class RaylibBackend : IBackend
         _font = new FontAtlas(latin, chinese, emSize, _options.InitialCharacters, sheet);
         _renderer = new RaylibRenderer(_font);
         _input = new InputReader();
+        _subBuffer = SubBufferPresent.ForCurrentWindow();
     }
 
     private FontAtlas Font => _font ?? throw new InvalidOperationException("the window is not open yet");
@@ -86,12 +91,30 @@ public sealed class RaylibBackend : IBackend
 
     public Vector2 MeasureText(ReadOnlySpan<char> text, float fontSize) => Font.Measure(text, fontSize);
 
-    public IRenderer BeginDraw(Color clear)
+    /// <summary>Where the back buffer is never swapped (see <see cref="SubBufferPresent"/>).</summary>
+    public IPartialPresent? PartialPresent => _subBuffer != null ? this : null;
+
+    /// <summary>
+    /// The window kept its size since the last frame, so the back buffer still holds it, and every text on it was
+    /// drawn from the glyph atlas as it is now.
+    /// </summary>
+    public bool KeepsFrame => _subBuffer != null && _keptSize == RenderSize && _keptAtlasBuilds == Font.Builds && !Font.Stale;
+
+    private static (int width, int height) RenderSize => (Rl.GetRenderWidth(), Rl.GetRenderHeight());
+
+    public IRenderer BeginDraw(Color clear) => Begin(clear, null);
+
+    public IRenderer BeginDrawArea(Color clear, RectF area) => Begin(clear, WholePixels(area));
+
+    private IRenderer Begin(Color clear, RectF? area)
     {
         Font.BeginFrame();
         UploadTextures();
         _renderer!.Pixel = 1 / MathF.Max(1, Rl.GetWindowScaleDPI().X);
         Rl.BeginDrawing();
+        _area = area;
+        // the clear, too, stays inside the area
+        _renderer.BeginFrame(area);
         Rl.ClearBackground(clear.ToRaylib());
         return _renderer;
     }
@@ -101,8 +124,41 @@ public sealed class RaylibBackend : IBackend
         _renderer!.EndFrame();
         // the back buffer holds the frame only until it is swapped
         _screenshots.WriteFromScreen();
-        Rl.EndDrawing();
+        if (_subBuffer == null) Rl.EndDrawing();
+        else
+        {
+            Rlgl.DrawRenderBatchActive();
+            PresentArea();
+            _keptSize = RenderSize;
+            if (_area == null) _keptAtlasBuilds = Font.Builds;
+            FrameWait.For(_frameEndedAt + _frameSeconds - Rl.GetTime());
+            Rl.PollInputEvents();
+        }
         _frameEndedAt = Rl.GetTime();
+    }
+
+    // the area in framebuffer pixels as Raylib's scissor scales it, a pixel wider each way, inside the framebuffer
+    private void PresentArea()
+    {
+        var (width, height) = RenderSize;
+        var scale = Rl.GetWindowScaleDPI();
+        var area = _area ?? new RectF(0, 0, Rl.GetScreenWidth(), Rl.GetScreenHeight());
+        if (area.width <= 0 || area.height <= 0) return;
+        var left = Math.Max(0, (int)(area.x * scale.X) - 1);
+        var top = Math.Max(0, (int)(area.y * scale.Y) - 1);
+        var right = Math.Min(width, (int)(area.xMax * scale.X) + 1);
+        var bottom = Math.Min(height, (int)(area.yMax * scale.Y) + 1);
+        _subBuffer!.Present(left, top, right - left, bottom - top, height);
+    }
+
+    // whole logical pixels on the screen, as the scissor takes them
+    private static RectF WholePixels(RectF area)
+    {
+        var left = MathF.Max(0, MathF.Floor(area.x));
+        var top = MathF.Max(0, MathF.Floor(area.y));
+        var right = MathF.Min(Rl.GetScreenWidth(), MathF.Ceiling(area.xMax));
+        var bottom = MathF.Min(Rl.GetScreenHeight(), MathF.Ceiling(area.yMax));
+        return new RectF(left, top, MathF.Max(0, right - left), MathF.Max(0, bottom - top));
     }
 
     /// <summary>
@@ -111,9 +167,7 @@ public sealed class RaylibBackend : IBackend
     /// </summary>
     public void SkipFrame()
     {
-        var left = _frameEndedAt + _frameSeconds - Rl.GetTime();
-        // whole milliseconds: a frame nobody sees need not be exact, and sleeping costs no CPU where busy waiting would
-        if (left > 0) Thread.Sleep(TimeSpan.FromMilliseconds(Math.Round(left * 1000)));
+        FrameWait.For(_frameEndedAt + _frameSeconds - Rl.GetTime());
         Rl.PollInputEvents();
         _frameEndedAt = Rl.GetTime();
     }

@@ -141,6 +141,41 @@ public class WindowTests
         Assert.True(DistinctColours(PngImage.Load(shot)) > 12, "the screenshot should show the board");
     }
 
+    // a frame is drawn and presented only where it changed; the once-a-second refresh then draws the still board whole
+    [Fact]
+    public void After_moves_drawn_in_part_the_window_holds_what_a_whole_frame_of_the_same_board_draws()
+    {
+        using var display = new VirtualDisplay();
+        using var dir = new TempDir();
+        var kept = Path.Combine(dir.Path, "shots", "kept.png");
+        var whole = Path.Combine(dir.Path, "shots", "whole.png");
+        var script = GameProcess.WriteScript(dir.Path, $"""
+            pref int enableSplash 1
+            pref string splashID
+            start
+            wait 2
+            key Left
+            wait 0.4
+            key Up
+            wait 0.4
+            key Right
+            wait 0.5
+            screenshot {kept}
+            frames 1
+            wait 1.5
+            screenshot {whole}
+            frames 1
+            quit
+            """);
+
+        var run = GameProcess.Run(
+            ["--offline", "--data-dir", Path.Combine(dir.Path, "data"), "--seed", "3", "--script", script, "--window", "540x960"],
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Name });
+
+        Assert.True(run.ExitCode == 0, run.Error);
+        Assert.Equal(0, DifferentPixels(PngImage.Load(kept), PngImage.Load(whole)));
+    }
+
     [Fact]
     public void A_real_click_shorter_than_a_frame_opens_the_pause_panel()
     {

@@ -57,6 +57,7 @@ public sealed class ScriptedInput(IBackend inner) : IBackend
     public void EndDraw() => inner.EndDraw();
     public void SkipFrame() => inner.SkipFrame();
     public bool FrameRequested => inner.FrameRequested;
+    public IPartialPresent? PartialPresent => inner.PartialPresent;
     public Vector2 MeasureText(ReadOnlySpan<char> text, float fontSize) => inner.MeasureText(text, fontSize);
     public string GetClipboardText() => inner.GetClipboardText();
     public void SetClipboardText(string text) => inner.SetClipboardText(text);

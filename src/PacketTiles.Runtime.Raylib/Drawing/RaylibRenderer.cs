@@ -8,6 +8,7 @@ namespace PacketTiles.Runtime.Raylib;
 internal sealed class RaylibRenderer(FontAtlas font) : IRenderer
 {
     private readonly Stack<RectF> _clips = new();
+    private RectF? _area;
 
     /// <summary>One framebuffer pixel in logical pixels, for the soft edges of shapes.</summary>
     public float Pixel { get; set; } = 1;
@@ -33,9 +34,17 @@ internal sealed class RaylibRenderer(FontAtlas font) : IRenderer
     public void DrawText(ReadOnlySpan<char> text, Vector2 position, float fontSize, Color color) =>
         font.Draw(text, position, fontSize, color.ToRaylib());
 
+    /// <summary>Starts a frame drawn whole, or only inside <paramref name="area"/>, which then clips everything.</summary>
+    public void BeginFrame(RectF? area)
+    {
+        _area = area;
+        if (area != null) ApplyClip();
+    }
+
     public void PushClip(RectF rect)
     {
         if (_clips.TryPeek(out var outer)) rect = Intersect(rect, outer);
+        else if (_area is { } area) rect = Intersect(rect, area);
         _clips.Push(rect);
         ApplyClip();
     }
@@ -50,8 +59,9 @@ internal sealed class RaylibRenderer(FontAtlas font) : IRenderer
     /// <summary>Ends the frame's clipping, even if pushes and pops did not pair up.</summary>
     public void EndFrame()
     {
-        if (_clips.Count == 0) return;
+        if (_clips.Count == 0 && _area == null) return;
         _clips.Clear();
+        _area = null;
         Rl.EndScissorMode();
     }
 
@@ -59,8 +69,12 @@ internal sealed class RaylibRenderer(FontAtlas font) : IRenderer
     {
         if (!_clips.TryPeek(out var rect))
         {
-            Rl.EndScissorMode();
-            return;
+            if (_area is not { } area)
+            {
+                Rl.EndScissorMode();
+                return;
+            }
+            rect = area;
         }
         int left = (int)MathF.Floor(rect.x), top = (int)MathF.Floor(rect.y);
         int right = (int)MathF.Ceiling(rect.xMax), bottom = (int)MathF.Ceiling(rect.yMax);

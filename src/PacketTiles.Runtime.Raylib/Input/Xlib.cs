@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 
 namespace PacketTiles.Runtime.Raylib;
 
-/// <summary>The few Xlib and XInput2 calls the display probe and the pointer reader make, each on a connection of its own.</summary>
+/// <summary>The few Xlib and XInput2 calls the display probe, the pointer reader and the window's presents make.</summary>
 internal static unsafe partial class Xlib
 {
     private const string X11 = "libX11.so.6";
@@ -19,6 +19,7 @@ internal static unsafe partial class Xlib
     [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)] public static partial nint XOpenDisplay(string? name);
     [LibraryImport(X11)] public static partial int XCloseDisplay(nint display);
     [LibraryImport(X11)] public static partial nint XDefaultRootWindow(nint display);
+    [LibraryImport(X11)] public static partial int XDefaultScreen(nint display);
     [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
     public static partial int XQueryExtension(nint display, string name, out int opcode, out int firstEvent, out int firstError);
     [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)] public static partial nint XInternAtom(nint display, string name, int onlyIfExists);

@@ -59,6 +59,12 @@ internal sealed class FontAtlas : IDisposable
         return wanted;
     }
 
+    /// <summary>How often the atlas was rebuilt: glyphs drawn before a rebuild may differ slightly from the same drawn after it.</summary>
+    public int Builds { get; private set; }
+
+    /// <summary>Characters wait for a rebuild at the next frame's start.</summary>
+    public bool Stale => _stale;
+
     /// <summary>Starts a frame: characters met too late in the last one are built now.</summary>
     public void BeginFrame()
     {
@@ -139,5 +145,6 @@ internal sealed class FontAtlas : IDisposable
         Rl.UnloadTexture(previous);
         _builtThisFrame = true;
         _stale = false;
+        Builds++;
     }
 }

@@ -40,6 +40,9 @@ public interface IBackend : IDisposable
     /// <summary>The backend needs the next frame presented even if nothing changed (a queued screenshot).</summary>
     bool FrameRequested { get; }
 
+    /// <summary>Set when the screen keeps the frame presented last, so a frame can be presented in part; a wrapper passes it on.</summary>
+    IPartialPresent? PartialPresent => null;
+
     /// <summary>Size in pixels of one line of text, as the renderer will draw it; the font size is the em size in pixels.</summary>
     Vector2 MeasureText(ReadOnlySpan<char> text, float fontSize);
 

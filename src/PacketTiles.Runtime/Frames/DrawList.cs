@@ -6,7 +6,7 @@ namespace PacketTiles.Runtime;
 /// One frame's drawing written down, to be compared with the frame on the screen and drawn only when it differs.
 /// Texts are copied into one buffer, so once the buffers have grown a frame allocates nothing.
 /// </summary>
-public sealed class DrawList : IRenderer
+public sealed partial class DrawList : IRenderer
 {
     enum Kind : byte { Rect, Pie, Texture, Text, PushClip, PopClip }
 
@@ -60,17 +60,19 @@ public sealed class DrawList : IRenderer
     public bool SameAs(DrawList other)
     {
         if (ClearColor != other.ClearColor || _count != other._count || _charCount != other._charCount) return false;
-        if (!_chars.AsSpan(0, _charCount).SequenceEqual(other._chars.AsSpan(0, _charCount))) return false;
         for (var i = 0; i < _count; i++)
-        {
-            ref readonly var a = ref _ops[i];
-            ref readonly var b = ref other._ops[i];
-            // a texture is the same only as itself: two loads of one image are two textures
-            if (a.Kind != b.Kind || a.Rect != b.Rect || a.Rotation != b.Rotation || a.Color != b.Color || a.Size != b.Size
-                || !ReferenceEquals(a.Texture, b.Texture) || a.TextStart != b.TextStart || a.TextLength != b.TextLength)
-                return false;
-        }
+            if (!SameOp(i, other, i)) return false;
         return true;
+    }
+
+    // a texture is the same only as itself: two loads of one image are two textures
+    bool SameOp(int index, DrawList other, int otherIndex)
+    {
+        ref readonly var a = ref _ops[index];
+        ref readonly var b = ref other._ops[otherIndex];
+        return a.Kind == b.Kind && a.Rect == b.Rect && a.Rotation == b.Rotation && a.Color == b.Color && a.Size == b.Size
+               && ReferenceEquals(a.Texture, b.Texture)
+               && _chars.AsSpan(a.TextStart, a.TextLength).SequenceEqual(other._chars.AsSpan(b.TextStart, b.TextLength));
     }
 
     /// <summary>Draws the list, call for call, with <paramref name="renderer"/>.</summary>

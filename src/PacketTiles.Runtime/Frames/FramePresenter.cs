@@ -6,7 +6,9 @@ namespace PacketTiles.Runtime;
 /// Puts a frame on the screen only when it differs from the one there, or when something forces one: a new
 /// window size, a change of focus or of the minimised state, the backend asking (a queued screenshot), and
 /// about once a second, so a screen spoilt from outside comes right. A still game then costs the renderer
-/// nothing. A presented frame is drawn whole, since a swap leaves the back buffer undefined.
+/// nothing. A frame forced by the window or the refresh is drawn whole, as is every frame on a backend whose swap
+/// leaves the back buffer undefined; one that keeps its frame (<see cref="IPartialPresent"/>) draws and presents
+/// only what changed, in a frame the backend asked for too.
 /// </summary>
 internal sealed class FramePresenter(IBackend backend)
 {
@@ -18,7 +20,7 @@ internal sealed class FramePresenter(IBackend backend)
     Vector2 _shownSize;
     bool _shownFocused;
     bool _shownMinimized;
-    double _shownAt;
+    double _wholeShownAt;
 
     /// <summary>Starts writing down this frame's drawing.</summary>
     public DrawList Begin(Color clear)
@@ -31,12 +33,23 @@ internal sealed class FramePresenter(IBackend backend)
     public void End()
     {
         var now = backend.RealTime;
-        if (!MustPresent(now))
+        var whole = MustPresentWhole(now);
+        var same = _drawing.SameAs(_shown);
+        if (!whole && same && !backend.FrameRequested)
         {
             backend.SkipFrame();
             return;
         }
-        var renderer = backend.BeginDraw(_drawing.ClearColor);
+        IRenderer renderer;
+        RectF area = default;
+        // a frame the backend asks for (a screenshot) is the kept one, with what changed drawn on it
+        if (!whole && backend.PartialPresent is { KeepsFrame: true } partial && (same || _drawing.ChangedArea(_shown, out area)))
+            renderer = partial.BeginDrawArea(_drawing.ClearColor, area);
+        else
+        {
+            renderer = backend.BeginDraw(_drawing.ClearColor);
+            _wholeShownAt = now;
+        }
         _drawing.DrawTo(renderer);
         backend.EndDraw();
         (_shown, _drawing) = (_drawing, _shown);
@@ -44,11 +57,9 @@ internal sealed class FramePresenter(IBackend backend)
         _shownSize = backend.ScreenSize;
         _shownFocused = backend.IsFocused;
         _shownMinimized = backend.IsMinimized;
-        _shownAt = now;
     }
 
-    bool MustPresent(double now) =>
-        !_anyShown || backend.FrameRequested || now - _shownAt >= RefreshSeconds
-        || backend.ScreenSize != _shownSize || backend.IsFocused != _shownFocused || backend.IsMinimized != _shownMinimized
-        || !_drawing.SameAs(_shown);
+    bool MustPresentWhole(double now) =>
+        !_anyShown || now - _wholeShownAt >= RefreshSeconds
+        || backend.ScreenSize != _shownSize || backend.IsFocused != _shownFocused || backend.IsMinimized != _shownMinimized;
 }
