@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using PacketTiles.Protocol;
+using PacketTiles.Server.Policies;
 using PacketTiles.Server.Tests.Infrastructure;
 
 namespace PacketTiles.Server.Tests;
@@ -95,6 +96,14 @@ public sealed class RateLimitTests(RateLimitedServer fixture) : IClassFixture<Ra
         using var heard = await PostAsync(second, "/event", Device.NewUdid(), ReportFraming.Frame("{\"eventName\":\"e\"}"u8));
         Assert.Equal(HttpStatusCode.NoContent, heard.StatusCode);
     }
+
+    [Theory]
+    [InlineData("2001:db8:1:2::1", "2001:db8:1:2:ffff:eeee:dddd:cccc", true)] // one host's /64
+    [InlineData("2001:db8:1:2::1", "2001:db8:1:3::1", false)]
+    [InlineData("::ffff:10.0.0.1", "10.0.0.1", true)]
+    [InlineData("10.0.0.1", "10.0.0.2", false)]
+    public void Addresses_that_one_client_holds_share_a_bucket(string first, string second, bool shared) =>
+        Assert.Equal(shared, RateLimits.AddressOwner(IPAddress.Parse(first)) == RateLimits.AddressOwner(IPAddress.Parse(second)));
 }
 
 public sealed class GlobalReportRateServer : ServerFixture<SqliteDatabase>

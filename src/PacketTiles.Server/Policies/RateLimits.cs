@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.Extensions.Options;
@@ -49,7 +51,30 @@ internal static class RateLimits
 
     /// <summary>A bucket of the fixed table for the request's remote address.</summary>
     public static int AddressKey(HttpContext http) =>
-        DeviceBuckets + Bucket(http.Connection.RemoteIpAddress?.ToString() ?? "", AddressBuckets);
+        DeviceBuckets + Bucket(AddressOwner(http.Connection.RemoteIpAddress), AddressBuckets);
+
+    /// <summary>
+    /// What one client holds of an address: an IPv4 address (mapped or not) whole, an IPv6 address by its /64,
+    /// since one host is usually given a whole /64 and could otherwise take a fresh bucket with every address.
+    /// </summary>
+    public static string AddressOwner(IPAddress? address)
+    {
+        if (address is null)
+        {
+            return "";
+        }
+        if (address.IsIPv4MappedToIPv6)
+        {
+            return address.MapToIPv4().ToString();
+        }
+        if (address.AddressFamily != AddressFamily.InterNetworkV6)
+        {
+            return address.ToString();
+        }
+        var bytes = address.GetAddressBytes();
+        Array.Clear(bytes, 8, 8);
+        return new IPAddress(bytes) + "/64";
+    }
 
     public static void SetRetryAfter(HttpResponse response, RateLimitLease lease)
     {
