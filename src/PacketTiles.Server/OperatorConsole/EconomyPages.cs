@@ -14,7 +14,7 @@ internal static class EconomyPages
 {
     public static void MapEconomy(this RouteGroupBuilder console) =>
         console.MapGet("/economy", async (HttpContext http, IOptions<EconomyOptions> economy, IOptions<LimitsOptions> limits,
-            EconomyReport report, Simulations simulations, SimulatedClock clock) =>
+            EconomyReport report, Simulations simulations, EconomyClockControl clock) =>
         {
             var ct = http.RequestAborted;
             var live = new List<EconomyFigures>();

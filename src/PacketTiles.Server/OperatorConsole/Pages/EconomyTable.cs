@@ -3,7 +3,7 @@ using PacketTiles.Protocol.Economy;
 using PacketTiles.Server.Economy;
 using PacketTiles.Server.OperatorConsole.Records;
 
-namespace PacketTiles.Server.OperatorConsole;
+namespace PacketTiles.Server.OperatorConsole.Pages;
 
 /// <summary>The economy page's table: the live windows side by side with the last simulation for these settings.</summary>
 internal static class EconomyTable
