@@ -99,3 +99,33 @@ public abstract class EconomyFiguresTests<TDb>(SimulatedClockServer<TDb> fixture
 public sealed class EconomyFiguresOnSqlite(SimulatedClockServer<SqliteDatabase> fixture) : EconomyFiguresTests<SqliteDatabase>(fixture);
 
 public sealed class EconomyFiguresOnPostgres(SimulatedClockServer<PostgresDatabase> fixture) : EconomyFiguresTests<PostgresDatabase>(fixture);
+
+/// <summary>The test server with packets of half a yuan, so a balance meets the free-open limit exactly.</summary>
+public sealed class HalfYuanPacketServer : SimulatedClockServer<SqliteDatabase>
+{
+    protected override IDictionary<string, string?> Settings()
+    {
+        var settings = base.Settings();
+        (settings["Economy:MinPacketFen"], settings["Economy:MaxPacketFen"], settings["Economy:CashOutYuan"]) = ("50", "50", "30");
+        return settings;
+    }
+}
+
+/// <summary>As the game decides it, an open needs a video only with more than half a yuan before it.</summary>
+public sealed class RewardedVideoCountTests(HalfYuanPacketServer fixture) : IClassFixture<HalfYuanPacketServer>
+{
+    [Fact]
+    public async Task Opens_at_nothing_and_at_exactly_half_a_yuan_need_no_video_and_the_one_above_does()
+    {
+        var device = fixture.NewDevice();
+        for (int i = 0; i < 3; i++)
+        {
+            await fixture.AdvanceAsync(TimeSpan.FromSeconds(30));
+            Assert.True((await device.LookAdAsync()).Json.GetProperty("hasRedPacket").GetBoolean());
+            await device.OpenAsync();
+        }
+        var figures = await new Admin(fixture.Http).OkAsync(HttpMethod.Get, "/admin/economy/figures?days=1");
+        Assert.Equal(1, figures.GetProperty("rewardedVideos").GetInt64());
+        Assert.Equal(1.5m, figures.GetProperty("owedYuan").GetDecimal());
+    }
+}
