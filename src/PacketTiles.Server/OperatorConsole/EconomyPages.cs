@@ -1,30 +1,40 @@
-using System.Globalization;
 using Microsoft.Extensions.Options;
+using PacketTiles.Server.Economy;
 using PacketTiles.Server.OperatorConsole.Pages;
 using PacketTiles.Server.Options;
 using static PacketTiles.Server.OperatorConsole.ConsoleEndpoints;
 
 namespace PacketTiles.Server.OperatorConsole;
 
-/// <summary>The economy and limit settings this instance runs with, shown as they were bound.</summary>
+/// <summary>
+/// The economy's live figures for the last day, week and 30 days beside the last simulation stored for the
+/// settings this instance runs with, and those settings as they were bound.
+/// </summary>
 internal static class EconomyPages
 {
     public static void MapEconomy(this RouteGroupBuilder console) =>
-        console.MapGet("/economy", (HttpContext http, IOptions<EconomyOptions> economy, IOptions<LimitsOptions> limits) =>
-            Page<EconomyPage>(new
+        console.MapGet("/economy", async (HttpContext http, IOptions<EconomyOptions> economy, IOptions<LimitsOptions> limits,
+            EconomyReport report, Simulations simulations, EconomyClockControl clock) =>
+        {
+            var ct = http.RequestAborted;
+            var live = new List<EconomyFigures>();
+            foreach (var days in EconomyTable.Windows)
+            {
+                live.Add(await report.FiguresAsync(days, ct));
+            }
+            var simulation = await simulations.LatestAsync(ct);
+            return Page<EconomyPage>(new
             {
                 View = View(http),
                 Sections = new List<(string, IReadOnlyList<(string, string)>)>
                 {
-                    (EconomyOptions.Section, Settings(economy.Value)),
-                    (LimitsOptions.Section, Settings(limits.Value)),
+                    (EconomyOptions.Section, SettingValues.Of(economy.Value)),
+                    (LimitsOptions.Section, SettingValues.Of(limits.Value)),
                 },
-            }));
-
-    /// <summary>Every public setting of an options object with its value, in declaration order.</summary>
-    private static IReadOnlyList<(string, string)> Settings(object options) =>
-        options.GetType().GetProperties()
-            .Where(p => p.GetMethod is { IsPublic: true } && p.SetMethod is { IsPublic: true })
-            .Select(p => (p.Name, Convert.ToString(p.GetValue(options), CultureInfo.InvariantCulture) ?? ""))
-            .ToList();
+                Clock = await clock.ReadAsync(ct),
+                Rows = EconomyTable.Rows(live, simulation),
+                Owed = live[0].owedYuan,
+                Simulation = simulation,
+            });
+        });
 }
