@@ -14,7 +14,7 @@ internal static class CapacityReport
         + $"HAProxy {run.PerRequest(run.Cost.HaproxyCpuSeconds):N1} µs/req ({run.Cores(run.Cost.HaproxyCpuSeconds):N2} cores), load {run.Cores(run.Cost.LoadCpuSeconds):N2} cores  "
         + $"failures {run.Saturation.Failures + run.AtRate.Failures}";
 
-    public static void Print(IReadOnlyList<CapacityRun> runs)
+    public static void Print(IReadOnlyList<CapacityRun> runs, Allotment cores)
     {
         Console.WriteLine();
         Console.WriteLine("| instances | req/s (min–max) | p99 ms at 70 % (min–max) | p99 ms at saturation | primary CPU µs/req (min–max) | primary busy, cores "
@@ -42,6 +42,29 @@ internal static class CapacityReport
                 + $"{Figures.Median(fewer, r => r.PrimaryCores):N2} → {Figures.Median(more, r => r.PrimaryCores):N2} cores, "
                 + $"its CPU {Figures.Median(fewer, r => r.NodeMicroseconds(r.Cost.Leader)):N1} → {Figures.Median(more, r => r.NodeMicroseconds(r.Cost.Leader)):N1} µs a request; "
                 + $"the writers' commit {Figures.Median(fewer, r => r.Cost.CommitMs):N2} → {Figures.Median(more, r => r.Cost.CommitMs):N2} ms");
+        }
+        Bounds(groups, cores);
+    }
+
+    /// <summary>
+    /// What each part's CPU a request allows on its cores: one instance (at its busiest, alone), the primary (its
+    /// cost a request grows with the instances, as more writers share the changes into smaller batches) and HAProxy;
+    /// and from how many instances the primary is the first to run out, on these cores and on machines of equal cores.
+    /// </summary>
+    private static void Bounds(List<List<CapacityRun>> groups, Allotment cores)
+    {
+        var alone = groups[0];
+        double instance = cores.Instance * 1e6 / Figures.Median(alone, r => r.PerRequest(r.Cost.InstancesCpuSeconds));
+        Console.WriteLine();
+        Console.WriteLine($"By CPU a request: one instance on its {cores.Instance} cores answers up to {instance:N0} req/s (×{alone[0].Instances}); "
+            + $"the primary on the database's {cores.Database} cores, and HAProxy on its {cores.Haproxy}, up to:");
+        foreach (var g in groups)
+        {
+            double primary = cores.Database * 1e6 / Figures.Median(g, r => r.NodeMicroseconds(r.Cost.Leader));
+            double haproxy = cores.Haproxy * 1e6 / Figures.Median(g, r => r.PerRequest(r.Cost.HaproxyCpuSeconds));
+            double equal = instance / cores.Instance / (primary / cores.Database);
+            Console.WriteLine($"- ×{g[0].Instances}: instances {g[0].Instances * instance:N0}, primary {primary:N0}, HAProxy {haproxy:N0} req/s; "
+                + $"the primary runs out first from {primary / instance:N1} instances on these cores, from {1 / equal:N1} on machines of equal cores");
         }
     }
 }

@@ -21,6 +21,9 @@ internal sealed record CapacityRun(int Instances, Result Saturation, ClusterCost
     public double PerRequest(double seconds) => seconds * 1e6 / Saturation.Requests;
 }
 
+/// <summary>The cores each part may run on: one game server, the database nodes (the primary shares them with the standbys), HAProxy.</summary>
+internal sealed record Allotment(int Instance, int Database, int Haproxy);
+
 /// <summary>
 /// The capacity of the local cluster (<c>--cluster DIR</c>, run by <c>deploy/capacity</c>): the game mix through
 /// HAProxy's game port with 1, 2 and 3 of its server instances taking requests (the others in maintenance through
@@ -77,7 +80,9 @@ internal static class ClusterCapacity
         {
             await haproxy.UseAsync(LocalCluster.Instances);
         }
-        CapacityReport.Print(runs);
+        CapacityReport.Print(runs, new Allotment(CoreList.Parse(cluster.Cores("game1")).Length,
+            CoreList.Parse(cluster.PostmasterCores(roles.Single(r => r.Value == "leader").Key)).Length,
+            CoreList.Parse(cluster.Cores("haproxy")).Length));
     }
 
     private static async Task<(Result Load, ClusterCost Cost)> SaturateAsync(BenchOptions options, LocalCluster cluster, int instances, Phase phase)
