@@ -12,7 +12,11 @@ internal static class CapacityReport
         + $"flush lag {run.Cost.SyncFlushLagMs:N2} ms (max {run.Cost.SyncFlushLagMaxMs:N2})  commit {run.Cost.CommitMs:N2} ms, {run.Cost.BatchChanges:N1} changes  "
         + $"servers {run.PerRequest(run.Cost.InstancesCpuSeconds):N0} µs/req ({run.Cores(run.Cost.InstancesCpuSeconds):N2} cores), "
         + $"HAProxy {run.PerRequest(run.Cost.HaproxyCpuSeconds):N1} µs/req ({run.Cores(run.Cost.HaproxyCpuSeconds):N2} cores), load {run.Cores(run.Cost.LoadCpuSeconds):N2} cores  "
-        + $"failures {run.Saturation.Failures + run.AtRate.Failures}";
+        + $"failures {run.Saturation.Failures + run.AtRate.Failures}  primary's backends: {Waits(run.Cost.Waits)}";
+
+    // the three commonest, by share of the samples
+    private static string Waits(Dictionary<string, double> waits) =>
+        string.Join(", ", waits.OrderByDescending(w => w.Value).Take(3).Select(w => $"{w.Key} {w.Value:P0}"));
 
     public static void Print(IReadOnlyList<CapacityRun> runs, Allotment cores)
     {

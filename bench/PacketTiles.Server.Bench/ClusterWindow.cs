@@ -10,9 +10,10 @@ namespace PacketTiles.Server.Bench;
 /// <param name="ReplayLagBytes">the most WAL the synchronous standby had not yet replayed</param>
 /// <param name="CommitMs">the writers' mean COMMIT (the wait for the standby included), over the instances used</param>
 /// <param name="BatchChanges">the writers' mean number of changes a commit</param>
+/// <param name="Waits">what the primary's busy backends were doing, sampled: each wait event (or "CPU") with its share of the samples</param>
 internal sealed record ClusterCost(Dictionary<int, string> Roles, Dictionary<int, double> NodeCpuSeconds, double InstancesCpuSeconds,
     double HaproxyCpuSeconds, double LoadCpuSeconds, double WalBytes, double SyncFlushLagMs, double SyncFlushLagMaxMs, double ReplayLagBytes, double CommitMs,
-    double BatchChanges)
+    double BatchChanges, Dictionary<string, double> Waits)
 {
     public int Leader => Roles.Single(r => r.Value == "leader").Key;
 
@@ -24,13 +25,15 @@ internal sealed record ClusterCost(Dictionary<int, string> Roles, Dictionary<int
 /// Samples the cluster as the load's measured window opens and closes: the CPU of every database node's postmaster
 /// and backends, of the game servers in use and of HAProxy from /proc, the WAL the primary wrote, the writers'
 /// commits from the servers' metrics, and the load program's own CPU (so that a load short of cores shows); and, all
-/// through the window, the synchronous standby's lag four times a second.
+/// through the window, four times a second, the synchronous standby's lag and what the primary's backends in a
+/// transaction wait on.
 /// </summary>
 internal sealed class ClusterWindow(LocalCluster cluster, int instances, ChildProcess load) : IAsyncDisposable
 {
     private static readonly HttpClient Metrics = new() { Timeout = TimeSpan.FromSeconds(5) };
 
     private readonly List<(double FlushMs, double ReplayBytes)> _lags = [];
+    private readonly Dictionary<string, long> _waits = [];
     private readonly CancellationTokenSource _stop = new();
     private Snapshot _opened = null!;
     private Dictionary<int, string> _roles = [];
@@ -55,7 +58,8 @@ internal sealed class ClusterWindow(LocalCluster cluster, int instances, ChildPr
             closed.Wal - _opened.Wal,
             Figures.Median(flush, f => f), flush.Max(), _lags.Select(l => l.ReplayBytes).DefaultIfEmpty(double.NaN).Max(),
             1000 * (closed.CommitSeconds - _opened.CommitSeconds) / Math.Max(1, closed.Commits - _opened.Commits),
-            (closed.Changes - _opened.Changes) / Math.Max(1, closed.Commits - _opened.Commits));
+            (closed.Changes - _opened.Changes) / Math.Max(1, closed.Commits - _opened.Commits),
+            _waits.ToDictionary(w => w.Key, w => w.Value / (double)Math.Max(1, _waits.Values.Sum())));
     }
 
     private async Task<Snapshot> SnapshotAsync()
@@ -78,18 +82,31 @@ internal sealed class ClusterWindow(LocalCluster cluster, int instances, ChildPr
     {
         await using var primary = new NpgsqlConnection(cluster.Primary);
         await primary.OpenAsync();
-        await using var query = new NpgsqlCommand(
+        await using var lag = new NpgsqlCommand(
             """
             SELECT COALESCE(EXTRACT(EPOCH FROM flush_lag) * 1000, 0)::float8, pg_wal_lsn_diff(pg_current_wal_lsn(), replay_lsn)::float8
             FROM pg_stat_replication WHERE sync_state = 'sync'
             """, primary);
+        // the servers' backends inside a transaction or a statement; no wait event is a backend on (or waiting for) a CPU
+        await using var waits = new NpgsqlCommand(
+            """
+            SELECT COALESCE(wait_event_type || ':' || wait_event, 'CPU'), COUNT(*) FROM pg_stat_activity
+            WHERE usename = 'packettiles' AND state IN ('active', 'idle in transaction') GROUP BY 1
+            """, primary);
         while (!_stop.IsCancellationRequested)
         {
-            await using (var reader = await query.ExecuteReaderAsync())
+            await using (var reader = await lag.ExecuteReaderAsync())
             {
                 if (await reader.ReadAsync())
                 {
                     _lags.Add((reader.GetDouble(0), reader.GetDouble(1)));
+                }
+            }
+            await using (var reader = await waits.ExecuteReaderAsync())
+            {
+                while (await reader.ReadAsync())
+                {
+                    _waits[reader.GetString(0)] = _waits.GetValueOrDefault(reader.GetString(0)) + reader.GetInt64(1);
                 }
             }
             await Task.Delay(250, _stop.Token).ContinueWith(_ => { }, TaskScheduler.Default);
