@@ -9,10 +9,12 @@ namespace PacketTiles.Server.Bench;
 /// <c>--postgres "connection string"</c> (a role that may create databases; also PACKETTILES_BENCH_POSTGRES),
 /// <c>--instances 1,2,4</c>, <c>--only NAME</c> (targets whose name holds it), <c>--fresh NAME</c> (the targets that
 /// also meet the fixed rate as a fresh server; default all), <c>--before DIR</c> (an earlier build's server output
-/// folder) and <c>--published DIR</c> (this build's server published ahead of time), each run on SQLite as a target of its own.
+/// folder) and <c>--published DIR</c> (this build's server published ahead of time), each run on SQLite as a target of its own;
+/// <c>--cluster DIR</c> measures the capacity of the local cluster running from DIR instead (<see cref="ClusterCapacity"/>).
 /// </summary>
 internal sealed record BenchOptions(int Rounds, double WarmUp, double Seconds, int Devices, string[] Mixes,
-    string ServerCores, string LoadCores, string? Postgres, int[] Instances, string? Only, string? Fresh, string? Before, string? Published)
+    string ServerCores, string LoadCores, string? Postgres, int[] Instances, string? Only, string? Fresh, string? Before, string? Published,
+    string? Cluster)
 {
     /// <summary>Saturation is measured at each of these; the first sets the fixed rate.</summary>
     public static readonly int[] Connections = [256, 64];
@@ -37,6 +39,6 @@ internal sealed record BenchOptions(int Rounds, double WarmUp, double Seconds, i
             Option("--server-cores") ?? $"0-{half - 1}", Option("--load-cores") ?? $"{half + 1}-{2 * half}",
             Option("--postgres") ?? Environment.GetEnvironmentVariable("PACKETTILES_BENCH_POSTGRES"),
             (Option("--instances") ?? "1,2,4").Split(',').Select(n => int.Parse(n, CultureInfo.InvariantCulture)).ToArray(),
-            Option("--only"), Option("--fresh"), Option("--before"), Option("--published"));
+            Option("--only"), Option("--fresh"), Option("--before"), Option("--published"), Option("--cluster"));
     }
 }

@@ -8,9 +8,6 @@ namespace PacketTiles.Server.Bench;
 /// <summary>A program of this bench's output folder run as a process of its own, pinned to given cores with taskset.</summary>
 internal sealed class ChildProcess : IAsyncDisposable
 {
-    private static readonly double TicksPerSecond = double.Parse(
-        Run("getconf", "CLK_TCK").Trim(), CultureInfo.InvariantCulture);
-
     private readonly Process _process;
     private readonly List<string> _output = [];
     private readonly List<(string Line, TaskCompletionSource Seen)> _awaited = [];
@@ -98,10 +95,7 @@ internal sealed class ChildProcess : IAsyncDisposable
         {
             throw new InvalidOperationException($"process {Id} ended with exit code {_process.ExitCode} while measured:\n{Output}");
         }
-        var stat = File.ReadAllText($"/proc/{Id}/stat");
-        // the fields after the command name, which is in parentheses and may hold spaces
-        var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
-        return (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) / TicksPerSecond;
+        return ProcStat.Read(Id)?.OwnSeconds ?? throw new InvalidOperationException($"process {Id} ended while measured:\n{Output}");
     }
 
     /// <summary>Resident memory in bytes.</summary>
@@ -116,14 +110,6 @@ internal sealed class ChildProcess : IAsyncDisposable
         using var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
         return ((IPEndPoint)listener.LocalEndpoint).Port;
-    }
-
-    private static string Run(string file, string args)
-    {
-        using var process = Process.Start(new ProcessStartInfo(file, args) { RedirectStandardOutput = true })!;
-        var text = process.StandardOutput.ReadToEnd();
-        process.WaitForExit();
-        return text;
     }
 
     // stdout and stderr each end with a null line

@@ -31,10 +31,16 @@ internal static class LoadRun
 {
     public static async Task<Measured> RunAsync(BenchOptions options, Target.Running target, Phase phase)
     {
-        var args = phase.Args(options);
-        args.AddRange(["--targets", string.Join(',', target.Urls)]);
-        await using var load = ChildProcess.Start(options.LoadCores, Path.Combine(AppContext.BaseDirectory, "PacketTiles.Load.dll"), args);
+        await using var load = Start(options, target.Urls, phase);
         return await MeasureAsync(load, target.CpuSeconds, sampled: phase.Mix != "prepare");
+    }
+
+    /// <summary>The load program on the load cores, sending <paramref name="phase"/> to <paramref name="urls"/>.</summary>
+    public static ChildProcess Start(BenchOptions options, IEnumerable<string> urls, Phase phase)
+    {
+        var args = phase.Args(options);
+        args.AddRange(["--targets", string.Join(',', urls)]);
+        return ChildProcess.Start(options.LoadCores, Path.Combine(AppContext.BaseDirectory, "PacketTiles.Load.dll"), args);
     }
 
     /// <summary>
@@ -43,17 +49,34 @@ internal static class LoadRun
     /// </summary>
     public static async Task<Measured> MeasureAsync(ChildProcess load, Func<double> cpuSeconds, bool sampled)
     {
-        double cpu = double.NaN;
-        if (sampled)
+        double before = 0, cpu = double.NaN;
+        var result = sampled
+            ? await ResultAsync(load, () => Sample(() => before = cpuSeconds()), () => Sample(() => cpu = cpuSeconds() - before))
+            : await ResultAsync(load, null, null);
+        return new Measured(result, result.Requests == 0 ? 0 : cpu * 1e6 / result.Requests);
+
+        static Task Sample(Action take)
+        {
+            take();
+            return Task.CompletedTask;
+        }
+    }
+
+    /// <summary>
+    /// The result a load process prints once it ends; <paramref name="opened"/> and <paramref name="closed"/> run as the
+    /// measured window it announces opens and closes.
+    /// </summary>
+    public static async Task<Result> ResultAsync(ChildProcess load, Func<Task>? opened, Func<Task>? closed)
+    {
+        if (opened is not null && closed is not null)
         {
             await load.WaitForLineAsync("measuring");
-            double before = cpuSeconds();
+            await opened();
             await load.WaitForLineAsync("measured");
-            cpu = cpuSeconds() - before;
+            await closed();
         }
         var lines = await load.WaitForExitAsync();
         var json = lines.LastOrDefault(l => l.StartsWith('{')) ?? throw new InvalidOperationException("the load printed no result:\n" + string.Join('\n', lines));
-        var result = JsonSerializer.Deserialize<Result>(json)!;
-        return new Measured(result, result.Requests == 0 ? 0 : cpu * 1e6 / result.Requests);
+        return JsonSerializer.Deserialize<Result>(json)!;
     }
 }

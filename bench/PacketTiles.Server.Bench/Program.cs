@@ -19,6 +19,11 @@ if (args.Length > 0 && args[0] == StorageReference.Switch)
 }
 
 var options = BenchOptions.Parse(args);
+if (options.Cluster is not null)
+{
+    await ClusterCapacity.RunAsync(options);
+    return 0;
+}
 var sqlite = new Target("server, SQLite", "sqlite");
 var targets = new List<Target> { new("bare minimal endpoint", "bare"), sqlite };
 if (options.Published is not null)

@@ -124,13 +124,7 @@ internal static class Report
 
     private static string Met(bool met) => met ? "met" : "not met";
 
-    private static double Median(List<Run> runs, Func<Run, double> value)
-    {
-        var sorted = runs.Select(value).Order().ToArray();
-        return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
-    }
+    private static double Median(List<Run> runs, Func<Run, double> value) => Figures.Median(runs, value);
 
-    private static string Spread(List<Run> runs, Func<Run, double> value, string format) =>
-        $"{Median(runs, value).ToString(format, CultureInfo.InvariantCulture)} "
-        + $"({runs.Min(value).ToString(format, CultureInfo.InvariantCulture)}–{runs.Max(value).ToString(format, CultureInfo.InvariantCulture)})";
+    private static string Spread(List<Run> runs, Func<Run, double> value, string format) => Figures.Spread(runs, value, format);
 }

@@ -72,10 +72,7 @@ internal sealed record Target(string Name, string Kind, int Instances = 1, bool 
     /// </summary>
     private string ShareOfCores(string cores, int index)
     {
-        var all = cores.Split(',').SelectMany(part => part.Split('-') is [var first, var last]
-            ? Enumerable.Range(int.Parse(first, System.Globalization.CultureInfo.InvariantCulture),
-                int.Parse(last, System.Globalization.CultureInfo.InvariantCulture) - int.Parse(first, System.Globalization.CultureInfo.InvariantCulture) + 1)
-            : [int.Parse(part, System.Globalization.CultureInfo.InvariantCulture)]).ToArray();
+        var all = CoreList.Parse(cores);
         // as even as they go: 7 cores for 4 instances are 2, 2, 2 and 1
         int size = all.Length / Instances, extra = all.Length % Instances;
         int start = index * size + Math.Min(index, extra);

@@ -98,6 +98,7 @@ public sealed class StateDump : IDisposable
             json.WriteBoolean("offline", red.IsServerAway);
             json.WriteString("balanceText", red.cashNum.text);
             json.WriteString("lastCashId", red.lastCashRecord?.cashID);
+            json.WriteString("tip", BubbleManager.Instance?.ShownTip);
         }
         json.WriteEndObject();
     }

@@ -50,6 +50,9 @@ public sealed class BubbleManager : Component
         tipsBG.enabled = true;
     }
 
+    /// <summary>The tip rising now as the player reads it, in the run's language; null while none is.</summary>
+    public string? ShownTip => tipsAnim is { } running && running.IsPlaying() ? tipsText.text : null;
+
     /// <summary>Whether this tip (as asked for) is the one rising now.</summary>
     public bool IsShowing(string tips) => tipsAnim is { } running && running.IsPlaying() && _tip == tips;
 

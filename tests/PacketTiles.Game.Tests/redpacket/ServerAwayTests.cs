@@ -19,6 +19,7 @@ public sealed class ServerAwayTests : IAsyncDisposable
     readonly LogCapture _log = new();
     // refuses the connection until a server listens there
     readonly int _port = new Uri(HttpRequestTests.UnreachableUrl()).Port;
+    readonly StringWriter _dumps = new();
     GameApp _app = null!;
     ScriptRunner _runner = null!;
     RunningServer? _server;
@@ -38,7 +39,7 @@ public sealed class ServerAwayTests : IAsyncDisposable
             Offline = server == "offline", Language = language,
         }, out var error) ?? throw new InvalidOperationException(error);
         if (server == "embedded failed") _app.UseServer((string?)null);
-        _runner = new ScriptRunner(_app, input, TextWriter.Null);
+        _runner = new ScriptRunner(_app, input, _dumps);
         // no splash over the board, so the icon takes the click
         Play(prefs + "\npref int enableSplash 1\nstart");
         StepUntil(() => _log.Contains("Config Loaded!", LogLevel.Info), "the built-in configuration standing in");
@@ -48,6 +49,14 @@ public sealed class ServerAwayTests : IAsyncDisposable
     void Play(string script)
     {
         foreach (var _ in _runner.Play(ScriptCommand.Parse(script))) _app.Step();
+    }
+
+    // the red-packet state of a dump made now
+    System.Text.Json.JsonElement DumpedRedPacket()
+    {
+        Play("dump");
+        var last = _dumps.ToString().TrimEnd().Split('\n')[^1];
+        return System.Text.Json.JsonDocument.Parse(last).RootElement.GetProperty("redPacket");
     }
 
     void StepUntil(Func<bool> done, string what)
@@ -72,9 +81,12 @@ public sealed class ServerAwayTests : IAsyncDisposable
         Assert.Equal(mark, At(GetCash + "/OfflineMark/Text").GetComponent<Text>()!.text);
         Assert.False(Red.isInit);
 
+        Assert.Equal(System.Text.Json.JsonValueKind.Null, DumpedRedPacket().GetProperty("tip").ValueKind);
+
         Play($"click {GetCash}");
 
         Assert.Equal(tip, ShownTip);
+        Assert.Equal(tip, DumpedRedPacket().GetProperty("tip").GetString());
         Assert.False(Red.haveOpen.activeSelf);
         Assert.False(Red.mask.activeSelf);
     }
