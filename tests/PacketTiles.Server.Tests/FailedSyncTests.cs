@@ -51,7 +51,7 @@ public sealed class FailedSyncTests : IAsyncLifetime
     [Fact]
     public async Task A_read_that_saw_a_commit_whose_sync_failed_fails_and_no_read_or_change_after_it_is_answered()
     {
-        await using var store = new SqliteStore(_database.DataDir, 64, _clock, NullLogger<SqliteStore>.Instance, Flush);
+        await using var store = new SqliteStore(_database.DataDir, 64, new EconomyClock(_clock, simulated: false), NullLogger<SqliteStore>.Instance, Flush);
         await store.WriteAsync("probe", uow => uow.ExecuteAsync("CREATE TABLE probe (x INTEGER)"));
         Func<UnitOfWork, ValueTask<Shortcut<long>>> count = async uow => Shortcut<long>.Answer(await uow.QuerySingleAsync<long>("SELECT COUNT(*) FROM probe"));
         int laterRuns = 0;

@@ -132,7 +132,7 @@ internal sealed class AdminService(IStore store, PersonalDataProtector protector
         {
             int changed = await uow.ExecuteAsync(
                 "UPDATE cash_orders SET paid_ms = @now, payout_ref = @reference WHERE uuid = @uuid AND status = @approved AND paid_ms IS NULL",
-                new { now = uow.NowMs, reference, uuid, approved = CashOuts.Approved });
+                new { now = uow.EconomyNowMs, reference, uuid, approved = CashOuts.Approved });
             if (changed == 0)
             {
                 var exists = await uow.QueryFirstOrDefaultAsync<string>("SELECT uuid FROM cash_orders WHERE uuid = @uuid", new { uuid });
@@ -183,7 +183,7 @@ internal sealed class AdminService(IStore store, PersonalDataProtector protector
             var status = approve ? CashOuts.Approved : CashOuts.Rejected;
             var row = await uow.QueryFirstOrDefaultAsync<OrderRow>(
                 $"UPDATE cash_orders SET status = @status, reviewed_ms = @now WHERE uuid = @uuid AND status = @pending RETURNING {OrderColumns}",
-                new { status, now = uow.NowMs, uuid, pending = CashOuts.PendingReview });
+                new { status, now = uow.EconomyNowMs, uuid, pending = CashOuts.PendingReview });
             if (row is null)
             {
                 var exists = await uow.QueryFirstOrDefaultAsync<string>("SELECT uuid FROM cash_orders WHERE uuid = @uuid", new { uuid });
@@ -191,7 +191,7 @@ internal sealed class AdminService(IStore store, PersonalDataProtector protector
             }
             if (!approve)
             {
-                _ = await Players.MoveBalance(uow, row.PlayerId, row.AmountFen, "cashout rejected", uuid)
+                _ = await Players.MoveBalance(uow, row.PlayerId, row.AmountFen, LedgerKind.CashOutRejected, uuid)
                     ?? throw new InvalidOperationException("a refund cannot make a balance negative");
             }
             await Audit.WriteAsync(uow, actor, approve ? "approve" : "reject", uuid);

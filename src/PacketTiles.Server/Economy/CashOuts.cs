@@ -94,7 +94,7 @@ internal static class CashOuts
     {
         var player = await Players.Ensure(uow, key);
         long amount = form.AmountFen;
-        long since = uow.NowMs - (long)(rules.DuplicateWindowSeconds * 1000);
+        long since = uow.EconomyNowMs - (long)(rules.DuplicateWindowSeconds * 1000);
         // a rejected order is over: the same form again is a new request, not that order's success
         var first = await uow.QueryFirstOrDefaultAsync<string>(
             "SELECT uuid FROM cash_orders WHERE player_id = @Id AND form_mac = @Mac AND created_ms >= @since AND status <> @rejected"
@@ -122,7 +122,7 @@ internal static class CashOuts
             return new CashOutResult(CashOutOutcome.PayeeRefused, player.BalanceFen, "", Tips.PayeeBound);
         }
         var uuid = Guid.NewGuid().ToString("N");
-        var balance = await Players.MoveBalance(uow, player.Id, -amount, "cashout", uuid);
+        var balance = await Players.MoveBalance(uow, player.Id, -amount, LedgerKind.CashOut, uuid);
         if (balance is null)
         {
             return new CashOutResult(CashOutOutcome.NotEnough, player.BalanceFen, "", Tips.NotEnough(rules.CashOutYuan));
@@ -130,11 +130,11 @@ internal static class CashOuts
         await uow.ExecuteAsync(
             "INSERT INTO cash_orders (uuid, player_id, amount_fen, created_ms, status, form_mac, real_name, phone_number, payout_account)"
             + " VALUES (@uuid, @Id, @amount, @now, @status, @Mac, @RealName, @PhoneNumber, @PayoutAccount)",
-            new { uuid, player.Id, amount, now = uow.NowMs, status = PendingReview, form.Mac, form.RealName, form.PhoneNumber, form.PayoutAccount });
+            new { uuid, player.Id, amount, now = uow.EconomyNowMs, status = PendingReview, form.Mac, form.RealName, form.PhoneNumber, form.PayoutAccount });
         if (payee is null)
         {
             await uow.ExecuteAsync("UPDATE players SET payee_mac = @PayeeMac, payee_bound_ms = @now WHERE id = @Id",
-                new { form.PayeeMac, now = uow.NowMs, player.Id });
+                new { form.PayeeMac, now = uow.EconomyNowMs, player.Id });
         }
         return new CashOutResult(CashOutOutcome.Accepted, balance.Value, uuid, "");
     }

@@ -28,7 +28,7 @@ internal static class Packets
     public static async ValueTask<(bool Waiting, bool Granted)> LookAd(UnitOfWork uow, PlayerKey key, EconomyOptions rules)
     {
         var player = await Players.Ensure(uow, key);
-        long now = uow.NowMs;
+        long now = uow.EconomyNowMs;
         if (LookAdWithoutGrant(player, now, rules) is bool answer)
         {
             return (answer, false);
@@ -49,16 +49,16 @@ internal static class Packets
         {
             return null;
         }
-        long amount = draw.Draw(player.BalanceFen);
+        long amount = draw.Draw(key, player);
         int opened = await uow.ExecuteAsync(
             "UPDATE packets SET opened_ms = @now, amount_fen = @amount WHERE id = @packetId AND opened_ms IS NULL",
-            new { now = uow.NowMs, amount, packetId });
+            new { now = uow.EconomyNowMs, amount, packetId });
         await uow.ExecuteAsync("UPDATE players SET pending_packet_id = NULL WHERE id = @Id", new { player.Id });
         if (opened != 1)
         {
             return null;
         }
-        var balance = await Players.MoveBalance(uow, player.Id, amount, "packet", packetId.ToString(System.Globalization.CultureInfo.InvariantCulture))
+        var balance = await Players.MoveBalance(uow, player.Id, amount, LedgerKind.Packet, packetId.ToString(System.Globalization.CultureInfo.InvariantCulture))
             ?? throw new InvalidOperationException("a credit cannot make a balance negative");
         return (amount, balance);
     }

@@ -65,15 +65,15 @@ internal static class Players
     public static async ValueTask<PlayerRow?> FindUnchangedByLogin(Storage.UnitOfWork uow, PlayerKey key, string? device, string? deviceidfa, string? appversion)
     {
         var row = await uow.QueryFirstOrDefaultAsync<LoginRow>(LoginFindSql, new { key.Package, key.Udid });
-        return row is not null && uow.NowMs - row.SeenMs < (long)SeenResolution.TotalMilliseconds
+        return row is not null && uow.EconomyNowMs - row.SeenMs < (long)SeenResolution.TotalMilliseconds
             && row.Device == device && row.DeviceIdfa == deviceidfa && row.AppVersion == appversion ? row : null;
     }
 
     public static ValueTask<PlayerRow> Ensure(Storage.UnitOfWork uow, PlayerKey key) =>
-        FindOrMake(uow, Touch, new { key.Package, key.Udid, now = uow.NowMs });
+        FindOrMake(uow, Touch, new { key.Package, key.Udid, now = uow.EconomyNowMs });
 
     public static ValueTask<PlayerRow> Login(Storage.UnitOfWork uow, PlayerKey key, string? device, string? deviceidfa, string? appversion) =>
-        FindOrMake(uow, LoginTouch, new { key.Package, key.Udid, device, deviceidfa, appversion, now = uow.NowMs });
+        FindOrMake(uow, LoginTouch, new { key.Package, key.Udid, device, deviceidfa, appversion, now = uow.EconomyNowMs });
 
     private static async ValueTask<PlayerRow> FindOrMake(Storage.UnitOfWork uow, FindOrMakeSql sql, object args)
     {
@@ -127,7 +127,7 @@ internal static class Players
         }
         await uow.ExecuteAsync(
             "INSERT INTO ledger (player_id, delta_fen, balance_after_fen, kind, ref, at_ms) VALUES (@playerId, @deltaFen, @balance, @kind, @reference, @now)",
-            new { playerId, deltaFen, balance, kind, reference, now = uow.NowMs });
+            new { playerId, deltaFen, balance, kind, reference, now = uow.EconomyNowMs });
         return balance;
     }
 }

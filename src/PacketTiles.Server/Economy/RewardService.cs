@@ -150,5 +150,5 @@ internal sealed class RewardService(IStore store, PacketDraw draw, PersonalDataP
     private Task<T> ReadElseWriteAsync<T>(PlayerKey key, Func<UnitOfWork, PlayerRow, long, ValueTask<Shortcut<T>>> shortcut,
         Func<UnitOfWork, ValueTask<T>> work, CancellationToken ct) =>
         store.ReadElseWriteAsync(key.Shard, async uow =>
-            await Players.Find(uow, key) is { } player ? await shortcut(uow, player, uow.NowMs) : Shortcut<T>.None, work, ct);
+            await Players.Find(uow, key) is { } player ? await shortcut(uow, player, uow.EconomyNowMs) : Shortcut<T>.None, work, ct);
 }

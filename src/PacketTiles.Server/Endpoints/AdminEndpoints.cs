@@ -47,6 +47,7 @@ internal static class AdminEndpoints
         group.MapGet("/players", PlayerByDevice);
         group.MapPost("/players/{id:long}/payee/unbind", UnbindPayee);
         group.MapAdminDocuments();
+        group.MapAdminEconomy();
         return app;
     }
 

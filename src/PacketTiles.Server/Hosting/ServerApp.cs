@@ -121,6 +121,12 @@ internal static class ServerApp
         {
             throw new InvalidOperationException("settings refused: " + ex.Message, ex);
         }
+        if (services.GetRequiredService<IOptions<ServerOptions>>().Value.SimulatesClock
+            && string.IsNullOrWhiteSpace(services.GetRequiredService<IOptions<SecurityOptions>>().Value.AdminToken))
+        {
+            // nothing but the admin API moves a simulated clock
+            throw new InvalidOperationException("settings refused: Server:Clock=simulated needs Security:AdminToken");
+        }
     }
 
     private static void AddServices(IServiceCollection services)
@@ -133,6 +139,8 @@ internal static class ServerApp
         services.AddSingleton<IValidateOptions<LimitsOptions>, LimitsOptionsValidation>();
         services.AddOptions<SecurityOptions>().BindConfiguration(SecurityOptions.Section);
         services.TryAddSingleton(TimeProvider.System);
+        services.AddSingleton(sp => new EconomyClock(sp.GetRequiredService<TimeProvider>(),
+            sp.GetRequiredService<IOptions<ServerOptions>>().Value.SimulatesClock));
         services.AddSingleton<IStore>(CreateStore);
         services.AddSingleton(sp =>
         {
@@ -149,6 +157,9 @@ internal static class ServerApp
         services.AddSingleton<PacketDraw>();
         services.AddSingleton<RewardService>();
         services.AddSingleton<AdminService>();
+        services.AddSingleton<SimulatedClock>();
+        services.AddSingleton<Simulations>();
+        services.AddSingleton<EconomyReport>();
         services.AddSingleton<ReportCollector>();
         services.AddSingleton<AdminThrottle>();
         services.AddExceptionHandler<ErrorHandler>();
@@ -161,7 +172,7 @@ internal static class ServerApp
     private static IStore CreateStore(IServiceProvider sp)
     {
         var options = sp.GetRequiredService<IOptions<ServerOptions>>().Value;
-        var clock = sp.GetRequiredService<TimeProvider>();
+        var clock = sp.GetRequiredService<EconomyClock>();
         if (options.UsesPostgres)
         {
             if (string.IsNullOrWhiteSpace(options.Connection))
@@ -186,6 +197,7 @@ internal static class ServerApp
     public static async Task PrepareAsync(WebApplication app)
     {
         var store = app.Services.GetRequiredService<IStore>();
+        await SimulatedClock.PrepareAsync(store, app.Services.GetRequiredService<EconomyClock>());
         await DataKeyCheck.VerifyAsync(store, app.Services.GetRequiredService<PersonalDataProtector>());
         await app.Services.GetRequiredService<DocumentStore>().InitializeAsync();
         await app.Services.GetRequiredService<ReportCollector>().PruneAsync();

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Microsoft.Extensions.Options;
 using PacketTiles.Server.OperatorConsole.Pages;
 using PacketTiles.Server.Options;
@@ -16,15 +15,8 @@ internal static class EconomyPages
                 View = View(http),
                 Sections = new List<(string, IReadOnlyList<(string, string)>)>
                 {
-                    (EconomyOptions.Section, Settings(economy.Value)),
-                    (LimitsOptions.Section, Settings(limits.Value)),
+                    (EconomyOptions.Section, SettingValues.Of(economy.Value)),
+                    (LimitsOptions.Section, SettingValues.Of(limits.Value)),
                 },
             }));
-
-    /// <summary>Every public setting of an options object with its value, in declaration order.</summary>
-    private static IReadOnlyList<(string, string)> Settings(object options) =>
-        options.GetType().GetProperties()
-            .Where(p => p.GetMethod is { IsPublic: true } && p.SetMethod is { IsPublic: true })
-            .Select(p => (p.Name, Convert.ToString(p.GetValue(options), CultureInfo.InvariantCulture) ?? ""))
-            .ToList();
 }

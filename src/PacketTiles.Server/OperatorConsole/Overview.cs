@@ -10,14 +10,15 @@ using PacketTiles.Server.OperatorConsole.Records;
 namespace PacketTiles.Server.OperatorConsole;
 
 /// <summary>Reads the overview from the database in one connection; nothing here changes anything.</summary>
-internal sealed class Overview(IStore store, RequestMetrics requests, Operators operators, TimeProvider clock, IOptions<EconomyOptions> economy, IOptions<LimitsOptions> limits)
+internal sealed class Overview(IStore store, RequestMetrics requests, Operators operators, SimulatedClock clock, IOptions<EconomyOptions> economy, IOptions<LimitsOptions> limits)
 {
     public const int ChartHours = 48;
     private const long HourMs = 3_600_000;
 
     public async Task<OverviewFacts> ReadAsync(CancellationToken ct)
     {
-        long now = clock.GetUtcNow().ToUnixTimeMilliseconds();
+        // the economy's day, which a simulated clock moves
+        long now = (await clock.ReadAsync(ct)).nowMs;
         long offset = economy.Value.DayOffsetHours * HourMs;
         // the same day as the daily grant cap's
         long today = (now + offset) / (24 * HourMs) * (24 * HourMs) - offset;

@@ -31,6 +31,18 @@ public sealed class ServerOptions
     /// <summary>PostgreSQL only: parallel writer loops (each with its own connection).</summary>
     public int PostgresWriters { get; set; } = 8;
 
+    /// <summary>
+    /// The economy's clock: "system" (default), or "simulated", a clock kept in the database that only the admin
+    /// API moves (forward), for simulated populations; only on a fresh database and with an admin token.
+    /// </summary>
+    public string Clock { get; set; } = SystemClock;
+
+    internal const string SystemClock = "system";
+
+    internal const string SimulatedClock = "simulated";
+
+    internal bool SimulatesClock => string.Equals(Clock, SimulatedClock, StringComparison.OrdinalIgnoreCase);
+
     internal bool PublicBaseIsHttps =>
         Uri.TryCreate(PublicBaseUrl, UriKind.Absolute, out var uri) && uri.Scheme == Uri.UriSchemeHttps;
 

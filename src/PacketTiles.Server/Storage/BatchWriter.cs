@@ -23,7 +23,7 @@ internal sealed class BatchWriter : IAsyncDisposable
 {
     private readonly Channel<WorkItem> _queue;
     private readonly Func<StatementRunner> _open;
-    private readonly TimeProvider _clock;
+    private readonly EconomyClock _clock;
     private readonly int _maxBatch;
     private readonly ILogger _log;
     private readonly StorageMetrics? _metrics;
@@ -38,7 +38,7 @@ internal sealed class BatchWriter : IAsyncDisposable
     private StatementRunner? _runner;
     private long _connections;
 
-    public BatchWriter(string name, Func<StatementRunner> open, TimeProvider clock, int maxBatch, ILogger log, StorageMetrics? metrics,
+    public BatchWriter(string name, Func<StatementRunner> open, EconomyClock clock, int maxBatch, ILogger log, StorageMetrics? metrics,
         WalSync? sync = null, FailStop? halt = null, Action? lost = null)
     {
         _open = open;
@@ -169,7 +169,7 @@ internal sealed class BatchWriter : IAsyncDisposable
                 }
             }
             _runner.Begin();
-            var uow = new UnitOfWork(_runner, _clock.GetUtcNow());
+            var uow = _clock.Start(_runner);
             foreach (var item in items)
             {
                 item.Start(uow);

@@ -14,7 +14,7 @@ internal sealed class PostgresStore : IStore
     private readonly NpgsqlDataSource _dataSource;
     private readonly BatchWriter[] _writers;
 
-    public PostgresStore(string connectionString, int writers, int maxBatch, TimeProvider clock, ILogger<PostgresStore> log, StorageMetrics metrics)
+    public PostgresStore(string connectionString, int writers, int maxBatch, EconomyClock clock, ILogger<PostgresStore> log, StorageMetrics metrics)
     {
         var settings = new NpgsqlConnectionStringBuilder(connectionString);
         if (settings.MaxAutoPrepare == 0)
@@ -25,7 +25,7 @@ internal sealed class PostgresStore : IStore
         _dataSource = NpgsqlDataSource.Create(settings);
         using (var connection = _dataSource.OpenConnection())
         {
-            Migrator.Apply(connection, "postgres", "SELECT pg_advisory_xact_lock(5317001)", clock.GetUtcNow(), log);
+            Migrator.Apply(connection, "postgres", "SELECT pg_advisory_xact_lock(5317001)", clock.Wall.GetUtcNow(), log);
         }
         log.LogInformation("storage: PostgreSQL {Host}/{Database}", settings.Host, settings.Database);
         _writers = Enumerable.Range(0, Math.Max(1, writers))

@@ -7,7 +7,7 @@ namespace PacketTiles.Server.Storage;
 /// Read-only connections beside the single writer, each keeping its prepared statements. In WAL mode they
 /// read the last committed state without waiting for the writer, so reads run on every core at once.
 /// </summary>
-internal sealed class SqliteReaders(string connectionString, TimeProvider clock) : IDisposable
+internal sealed class SqliteReaders(string connectionString, EconomyClock clock) : IDisposable
 {
     private readonly ConcurrentQueue<SqliteStatements> _idle = new();
     private readonly int _keep = Environment.ProcessorCount * 2;
@@ -19,7 +19,7 @@ internal sealed class SqliteReaders(string connectionString, TimeProvider clock)
         bool healthy = false;
         try
         {
-            var result = read(new UnitOfWork(reader, clock.GetUtcNow()));
+            var result = read(clock.Start(reader));
             // SQLite answers every statement at once, so the read is complete here
             var answer = result.IsCompleted ? result.Result : throw new InvalidOperationException("a read waited for something other than its statements");
             healthy = true;

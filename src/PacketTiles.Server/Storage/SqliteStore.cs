@@ -22,7 +22,7 @@ internal sealed class SqliteStore : IStore
     private readonly FileStream _lock;
 
     /// <param name="flush">Another flush of the log file than the disk's (tests make one fail).</param>
-    public SqliteStore(string dataDir, int maxBatch, TimeProvider clock, ILogger<SqliteStore> log, WalFlush? flush = null,
+    public SqliteStore(string dataDir, int maxBatch, EconomyClock clock, ILogger<SqliteStore> log, WalFlush? flush = null,
         StorageMetrics? metrics = null)
     {
         SqliteLibrary.Configure(log);
@@ -48,7 +48,7 @@ internal sealed class SqliteStore : IStore
         _connectionString = connection.ToString();
         using (var migrating = Open())
         {
-            Migrator.Apply(migrating, "sqlite", null, clock.GetUtcNow(), log);
+            Migrator.Apply(migrating, "sqlite", null, clock.Wall.GetUtcNow(), log);
         }
         log.LogInformation("storage: SQLite at {Path}", DatabasePath);
         // SQLite deletes the log when its last connection closes; the sync's handle must stay on the file in use

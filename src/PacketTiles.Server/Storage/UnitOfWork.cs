@@ -1,14 +1,19 @@
 namespace PacketTiles.Server.Storage;
 
 /// <summary>
-/// One change running inside a writer's open transaction (or one read on a reader), with the server's clock
-/// read for it. Its statements are awaited: a runner may answer them at once or together with other changes'.
+/// One change running inside a writer's open transaction (or one read on a reader), with the server's clocks
+/// read for it (see <see cref="EconomyClock"/>). Its statements are awaited: a runner may answer them at once or
+/// together with other changes'.
 /// </summary>
-internal sealed class UnitOfWork(StatementRunner runner, DateTimeOffset now)
+internal sealed class UnitOfWork(StatementRunner runner, DateTimeOffset now, DateTimeOffset economyNow)
 {
+    /// <summary>The wall clock: sessions, audit, documents, reports.</summary>
     public DateTimeOffset Now { get; } = now;
 
     public long NowMs => Now.ToUnixTimeMilliseconds();
+
+    /// <summary>The economy's clock: grants, intervals, days, the duplicate window, packets', ledger's and orders' times.</summary>
+    public long EconomyNowMs { get; } = economyNow.ToUnixTimeMilliseconds();
 
     /// <summary>
     /// Whether its statements run interleaved with other changes' (PostgreSQL): only the first statements of a
