@@ -10,7 +10,8 @@ namespace PacketTiles.Server.Bench;
 /// population run. Starts the server (a fresh data folder, SQLite, or a fresh PostgreSQL database with
 /// <c>--postgres</c>, K instances on it) with the simulated economy clock, a one-off admin token, the seed's packet
 /// draws and raised rate limits, on the server cores; then plays the population from this process, moved to the
-/// load cores, measuring the servers' CPU. Everything after the bench's own options goes to the player mode.
+/// load cores, measuring the servers' CPU. Server settings (<c>--Economy:CashOutYuan 5</c>, <c>--Limits:…</c>,
+/// <c>--Server:…</c>) go to the servers, after the mode's own; the rest, but the bench's options, to the player mode.
 /// </summary>
 internal static class EconomyRun
 {
@@ -36,7 +37,7 @@ internal static class EconomyRun
         string storage = options.Postgres is null ? "sqlite" : "postgres";
         var token = Convert.ToHexString(RandomNumberGenerator.GetBytes(24));
         var target = new Target($"economy, {storage}", storage, instances,
-            Settings: ["--Server:Clock=simulated", "--Economy:Seed=" + seed, "--Economy:GrantMinIntervalSeconds=30", .. RaisedLimits],
+            Settings: ["--Server:Clock=simulated", "--Economy:Seed=" + seed, "--Economy:GrantMinIntervalSeconds=30", .. RaisedLimits, .. ServerSettings(args)],
             ServerEnvironment: new Dictionary<string, string> { ["Security__AdminToken"] = token });
         await using var running = await target.StartAsync(options);
         var tokenFile = Path.Combine(Directory.CreateTempSubdirectory("packettiles-economy-").FullName, "admin-token");
@@ -56,14 +57,30 @@ internal static class EconomyRun
         }
     }
 
-    // the player mode's options: all but the bench's own, each with its value
+    private static bool IsServerSetting(string arg) =>
+        arg.StartsWith("--Economy:", StringComparison.Ordinal) || arg.StartsWith("--Limits:", StringComparison.Ordinal)
+        || arg.StartsWith("--Server:", StringComparison.Ordinal);
+
+    // each server setting as --Key=Value, whether it was given so or as two arguments
+    private static IEnumerable<string> ServerSettings(string[] args)
+    {
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (IsServerSetting(args[i]))
+            {
+                yield return args[i].Contains('=') || i + 1 == args.Length ? args[i] : args[i] + "=" + args[++i];
+            }
+        }
+    }
+
+    // the player mode's options: all but the bench's own and the servers' settings, each with its value
     private static IEnumerable<string> PlayerArgs(string[] args)
     {
         for (int i = 0; i < args.Length; i++)
         {
-            if (BenchOnly.Contains(args[i]))
+            if (BenchOnly.Contains(args[i]) || IsServerSetting(args[i]))
             {
-                i++;
+                i += args[i].Contains('=') ? 0 : 1;
                 continue;
             }
             yield return args[i];

@@ -2,14 +2,16 @@ using System.Net;
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using System.Text.Json;
+using PacketTiles.Protocol;
 using PacketTiles.Protocol.Config;
+using PacketTiles.Protocol.Economy;
 
 namespace PacketTiles.Load.Players;
 
 /// <summary>The admin routes a run needs (the economy clock, the books, the summary) and the served configuration.</summary>
 internal sealed class AdminClient : IDisposable
 {
-    private static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);
+    private static JsonSerializerOptions Json => ProtocolJson.Options;
 
     private readonly HttpClient _http;
 
@@ -19,21 +21,22 @@ internal sealed class AdminClient : IDisposable
         _http.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", token);
     }
 
-    public async Task<ClockReading> ClockAsync() => await ReadAsync<ClockReading>(await _http.GetAsync("admin/clock"), "GET /admin/clock");
+    public async Task<EconomyClockReading> ClockAsync() => await ReadAsync<EconomyClockReading>(await _http.GetAsync("admin/clock"), "GET /admin/clock");
 
     /// <summary>Moves the economy clock forward to <paramref name="nowMs"/>.</summary>
     public async Task AdvanceAsync(long nowMs)
     {
-        var reading = await ReadAsync<ClockReading>(await _http.PostAsJsonAsync("admin/clock", new { nowMs }, Json), "POST /admin/clock");
-        if (!reading.Simulated || reading.NowMs != nowMs)
+        var reading = await ReadAsync<EconomyClockReading>(
+            await _http.PostAsJsonAsync("admin/clock", new EconomyClockAdvance(nowMs), Json), "POST /admin/clock");
+        if (!reading.simulated || reading.nowMs != nowMs)
         {
             throw new RunFailedException($"the clock answered {reading} to an advance to {nowMs}");
         }
     }
 
-    public async Task<Books> BooksAsync() => await ReadAsync<Books>(await _http.GetAsync("admin/economy/books"), "GET /admin/economy/books");
+    public async Task<EconomyBooks> BooksAsync() => await ReadAsync<EconomyBooks>(await _http.GetAsync("admin/economy/books"), "GET /admin/economy/books");
 
-    public async Task UploadAsync(object summary)
+    public async Task UploadAsync(SimulationSummary summary)
     {
         using var response = await _http.PostAsJsonAsync("admin/economy/simulations", summary, Json);
         if (response.StatusCode != HttpStatusCode.Created)
@@ -64,8 +67,3 @@ internal sealed class AdminClient : IDisposable
 
     public void Dispose() => _http.Dispose();
 }
-
-internal sealed record ClockReading(bool Simulated, long NowMs);
-
-/// <summary>The books as the server sums them: balances against the ledger, orders against what left the balances.</summary>
-internal sealed record Books(long BalancesFen, long LedgerFen, long OrdersFen, long DebitedFen, bool Balanced);

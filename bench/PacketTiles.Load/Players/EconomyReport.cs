@@ -11,7 +11,7 @@ internal static class EconomyReport
         var rows = new (string Name, string Value)[]
         {
             ("players × days (storage, seed)", $"{f.Players:N0} × {f.Days} ({f.Storage}, seed {f.Seed})"),
-            ("player-days played", $"{f.PlayerDays:N0}"),
+            ("player-days, of them played", $"{f.PlayerDays:N0}, {f.DaysPlayed:N0}"),
             ("packets granted per player-day", $"{f.PacketsGrantedPerPlayerDay:F2}"),
             ("packets opened per player-day", $"{f.PacketsOpenedPerPlayerDay:F2}"),
             ("yuan granted per 1,000 player-days", $"{f.YuanGrantedPer1000PlayerDays:N1}"),
@@ -23,7 +23,8 @@ internal static class EconomyReport
             ("repeated forms: absorbed / paid twice", $"{f.RepeatsAbsorbed:N0} / {f.PaidTwice:N0} of {f.Repeats:N0}"),
             ("cash-outs refused", $"{f.RefusedCashOuts:N0}"),
             ("requests, clock advances", $"{f.Requests:N0}, {f.ClockAdvances:N0}"),
-            ("real time (s), requests per second", $"{f.RealSeconds:F0}, {f.RequestsPerSecond:N0}"),
+            ("real time (s), of it advancing the clock", $"{f.RealSeconds:F0}, {f.AdvancingSeconds:F0}"),
+            ("requests per second (real)", $"{f.RequestsPerSecond:N0}"),
             ("p99 latency (ms)", $"{f.P99Ms:F2}"),
             ("server CPU per player (ms)", f.CpuMsPerPlayer is { } cpu ? $"{cpu:F1}" : "not measured"),
         };
@@ -43,12 +44,12 @@ internal static class EconomyReport
     }
 
     public const string SummaryHeader =
-        "players,days,seed,storage,player_days,packets_granted_per_player_day,packets_opened_per_player_day,yuan_granted_per_1000_player_days,"
+        "players,days,seed,storage,player_days,days_played,packets_granted_per_player_day,packets_opened_per_player_day,yuan_granted_per_1000_player_days,"
         + "videos_per_yuan_paid,share_reaching_cash_out,median_days_to_cash_out,p90_days_to_cash_out,owed_yuan_at_end,paid_yuan_per_day,"
         + "repeats_absorbed,paid_twice,real_seconds,requests,requests_per_second,p99_ms,server_cpu_ms_per_player";
 
     public static string SummaryLine(RunFigures f) => string.Create(CultureInfo.InvariantCulture,
-        $"{f.Players},{f.Days},{f.Seed},{f.Storage},{f.PlayerDays},{f.PacketsGrantedPerPlayerDay:F4},{f.PacketsOpenedPerPlayerDay:F4},"
+        $"{f.Players},{f.Days},{f.Seed},{f.Storage},{f.PlayerDays},{f.DaysPlayed},{f.PacketsGrantedPerPlayerDay:F4},{f.PacketsOpenedPerPlayerDay:F4},"
         + $"{f.YuanGrantedPer1000PlayerDays:F2},{f.VideosPerYuanPaid:F4},{f.ShareReachingCashOut:F4},{f.MedianDaysToCashOut:F2},{f.P90DaysToCashOut:F2},"
         + $"{f.OwedYuanAtEnd:F2},{f.PaidYuanPerDay:F2},{f.RepeatsAbsorbed},{f.PaidTwice},{f.RealSeconds:F1},{f.Requests},{f.RequestsPerSecond:F0},"
         + $"{f.P99Ms:F2},{f.CpuMsPerPlayer:F2}");

@@ -56,6 +56,10 @@ internal sealed record PlayerOptions(
             Number("--watch", 0.9), Number("--repeat-share", 0.2), Whole("--tick-seconds", 10), Whole("--concurrency", 64),
             Find("--csv"), Find("--svg"), Find("--summary-csv"),
             (Find("--server-pid") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries).Select(p => int.Parse(p, CultureInfo.InvariantCulture)).ToArray());
+        if (options.Seed == 0)
+        {
+            throw new ArgumentException("--seed must not be 0: the server's Economy:Seed 0 draws a random seed, which no run repeats");
+        }
         if (options.Players < 1 || options.Days < 1 || options.TickSeconds < 1 || options.Concurrency < 1 || options.SessionsPerDay < 1
             || options.MergesPerMinute <= 0 || options.WatchShare is < 0 or > 1 || options.RepeatShare is < 0 or > 1)
         {

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using PacketTiles.Protocol.Economy;
 
 namespace PacketTiles.Load.Players;
 
@@ -34,27 +35,27 @@ internal static class PopulationRun
     }
 
     /// <summary>One whole run: the population played, the books read and the summary uploaded.</summary>
-    internal static async Task<(RunFigures Figures, Population Population, Books Books)> PlayAsync(PlayerOptions options)
+    internal static async Task<(RunFigures Figures, Population Population, EconomyBooks Books)> PlayAsync(PlayerOptions options)
     {
         using var admin = new AdminClient(options.Targets[0], options.AdminToken);
         var clock = await admin.ClockAsync();
-        if (!clock.Simulated)
+        if (!clock.simulated)
         {
             throw new RunFailedException("the server's economy clock is not simulated: start it with --Server:Clock=simulated on a fresh database");
         }
         // whatever the clock reads, the run starts at a local midnight, so its days are the same days in every run
-        long start = Grid.Up(clock.NowMs + LocalOffsetMs, SessionPlan.Day) - LocalOffsetMs;
+        long start = Grid.Up(clock.nowMs + LocalOffsetMs, SessionPlan.Day) - LocalOffsetMs;
         var population = new Population(options, start, await admin.GameConfigAsync());
         var latencies = new LatencyHistogram();
         using var client = new RewardClient(options.Targets, options.Concurrency, latencies);
         var cpu = new ServerCpu(options.ServerPids);
         double cpuBefore = cpu.Measured ? cpu.Seconds() : 0;
         var watch = Stopwatch.StartNew();
-        long advances = await EventLoop.RunAsync(population, admin, client, options.Concurrency);
+        var (advances, advancing) = await EventLoop.RunAsync(population, admin, client, options.Concurrency);
         await admin.AdvanceAsync(population.EndMs);
         double seconds = watch.Elapsed.TotalSeconds;
         double? cpuSeconds = cpu.Measured ? cpu.Seconds() - cpuBefore : null;
-        var figures = RunFigures.Of(options, population, seconds, client.Requests, advances, latencies.QuantileMs(0.99), cpuSeconds);
+        var figures = RunFigures.Of(options, population, seconds, client.Requests, advances, advancing.TotalSeconds, latencies.QuantileMs(0.99), cpuSeconds);
         var books = await admin.BooksAsync();
         await admin.UploadAsync(Summaries.Of(figures));
         return (figures, population, books);
@@ -77,24 +78,24 @@ internal static class PopulationRun
         }
     }
 
-    private static int Check(RunFigures figures, Population population, Books books)
+    private static int Check(RunFigures figures, Population population, EconomyBooks books)
     {
         var problems = Problems(figures, population, books).ToList();
         Console.WriteLine(problems.Count == 0
-            ? $"books: balanced ({books.BalancesFen / 100m} yuan in balances, {books.OrdersFen / 100m} yuan in orders)"
+            ? $"books: balanced ({books.balancesFen / 100m} yuan in balances, {books.ordersFen / 100m} yuan in orders)"
             : "FAILED: " + string.Join("; ", problems));
         return problems.Count == 0 ? 0 : 1;
     }
 
-    internal static IEnumerable<string> Problems(RunFigures figures, Population population, Books books)
+    internal static IEnumerable<string> Problems(RunFigures figures, Population population, EconomyBooks books)
     {
-        if (!books.Balanced)
+        if (!books.balanced)
         {
-            yield return $"the books do not balance: balances {books.BalancesFen} fen, ledger {books.LedgerFen}, orders {books.OrdersFen}, debited {books.DebitedFen}";
+            yield return $"the books do not balance: balances {books.balancesFen} fen, ledger {books.ledgerFen}, orders {books.ordersFen}, debited {books.debitedFen}";
         }
-        if (books.BalancesFen != population.OwedFen())
+        if (books.balancesFen != population.OwedFen())
         {
-            yield return $"the server holds {books.BalancesFen} fen in balances where the players were told {population.OwedFen()}";
+            yield return $"the server holds {books.balancesFen} fen in balances where the players were told {population.OwedFen()}";
         }
         if (figures.PaidTwice > 0)
         {

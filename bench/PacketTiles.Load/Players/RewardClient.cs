@@ -27,7 +27,12 @@ internal sealed class RewardClient(Uri[] targets, int concurrency, LatencyHistog
 
     public long Requests => Interlocked.Read(ref _requests);
 
-    public async Task<T> SendAsync<T>(int player, string udid, string route, object body) where T : class
+    /// <summary>The reply of a route that always has one.</summary>
+    public async Task<T> SendAsync<T>(int player, string udid, string route, object body) where T : class =>
+        await SendOrNoneAsync<T>(player, udid, route, body) ?? throw new RunFailedException($"{route} for player {player} answered nothing");
+
+    /// <summary>The reply, or null for a 204 (the cash record of a player without orders).</summary>
+    public async Task<T?> SendOrNoneAsync<T>(int player, string udid, string route, object body) where T : class
     {
         var address = new Uri(targets[player % targets.Length], RewardRoutes.Address(RewardRoutes.Group.TrimStart('/'), route));
         using var request = new HttpRequestMessage(HttpMethod.Post, address)
@@ -41,6 +46,10 @@ internal sealed class RewardClient(Uri[] targets, int concurrency, LatencyHistog
         var bytes = await response.Content.ReadAsByteArrayAsync();
         latencies.Add(Stopwatch.GetTimestamp() - sent);
         Interlocked.Increment(ref _requests);
+        if (response.StatusCode == HttpStatusCode.NoContent)
+        {
+            return null;
+        }
         if (response.StatusCode != HttpStatusCode.OK)
         {
             throw new RunFailedException($"{route} for player {player} answered {(int)response.StatusCode}: {System.Text.Encoding.UTF8.GetString(bytes)}");

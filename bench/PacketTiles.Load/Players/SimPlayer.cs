@@ -23,6 +23,7 @@ internal sealed class SimPlayer
     private readonly List<(long Start, long End)> _sessions;
     private readonly bool _repeatsForms;
     private int _session = -1;
+    private int _lastDayPlayed = -1;
     private Action _next = Action.Start;
     private bool _openAfterVideo;
     private string _lastOrder = "";
@@ -57,9 +58,6 @@ internal sealed class SimPlayer
 
     /// <summary>When the next event is due (simulated ms), or null when the player has played its last session.</summary>
     public long? NextAt { get; private set; }
-
-    /// <summary>Whether the next event is the player's first login, which makes its player on the server.</summary>
-    public bool IsNew => _session < 0;
 
     public long BalanceFen { get; private set; }
 
@@ -100,7 +98,11 @@ internal sealed class SimPlayer
     private async Task StartAsync(long now, RewardClient client)
     {
         _session++;
-        _population.Day(now).Played();
+        if (_population.DayIndex(now) is var day && day != _lastDayPlayed)
+        {
+            _population.Day(now).Played();
+            _lastDayPlayed = day;
+        }
         _lastCashADTime = DateTime.MinValue;
         _currRedTriggerTimer = DateTime.MinValue;
         var login = await client.SendAsync<LoginReply>(_number, _udid, RewardRoutes.Login,
@@ -112,7 +114,7 @@ internal sealed class SimPlayer
         _isHaveRedCash = login.hasRedPacket;
         _currRedPacketInterval = PacketTimers.AfterLogin(_failedRedPacketInterval);
         SetPlayerMoney(login.sumCash);
-        await client.SendAsync<CashRecordReply>(_number, _udid, RewardRoutes.CashRecord, new EmptyRequest());
+        await client.SendOrNoneAsync<CashRecordReply>(_number, _udid, RewardRoutes.CashRecord, new EmptyRequest());
         if (_isHaveRedCash)
         {
             // a packet left unopened last time waits on its icon: the player taps it
@@ -201,7 +203,7 @@ internal sealed class SimPlayer
         {
             day.RefusedCashOut();
         }
-        await client.SendAsync<CashRecordReply>(_number, _udid, RewardRoutes.CashRecord, new EmptyRequest());
+        await client.SendOrNoneAsync<CashRecordReply>(_number, _udid, RewardRoutes.CashRecord, new EmptyRequest());
         if (!repeat && result.isCash && _repeatsForms)
         {
             Schedule(Action.RepeatCashOut, Grid.After(now, RepeatMs, _options.TickMs));
