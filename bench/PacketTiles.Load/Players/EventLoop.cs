@@ -12,7 +12,8 @@ namespace PacketTiles.Load.Players;
 internal static class EventLoop
 {
     /// <summary>Runs the population to the end of its last day; gives the number of clock advances and the real time they took.</summary>
-    public static async Task<(long Advances, TimeSpan Advancing)> RunAsync(Population population, AdminClient admin, RewardClient client, int concurrency)
+    public static async Task<(long Advances, TimeSpan Advancing)> RunAsync(Population population, AdminClient admin, RewardClient client, int concurrency,
+        Action<int> dayEnded)
     {
         var players = population.Players;
         var due = new PriorityQueue<int, long>();
@@ -29,6 +30,7 @@ internal static class EventLoop
             for (; population.DayIndex(at) > day; day++)
             {
                 population.Days[day].OwedFen = population.OwedFen();
+                dayEnded(day);
             }
             long before = Stopwatch.GetTimestamp();
             await admin.AdvanceAsync(at);
@@ -48,6 +50,7 @@ internal static class EventLoop
         for (; day < population.Days.Length; day++)
         {
             population.Days[day].OwedFen = population.OwedFen();
+            dayEnded(day);
         }
         return (advances, advancing);
 

@@ -27,8 +27,8 @@ internal static class OwedChart
         {
             double y = Top + plotHeight * i / 4;
             Add($"""<line x1="{Left}" y1="{y:F1}" x2="{Width - Right}" y2="{y:F1}" stroke="#e6dccf"/>""");
-            Add($"""<text x="{Left - 6}" y="{y + 4:F1}" text-anchor="end" fill="#c0392b">{owedMax * (4 - i) / 4:N0}</text>""");
-            Add($"""<text x="{Width - Right + 6}" y="{y + 4:F1}" fill="#2e86c1">{paidMax * (4 - i) / 4:N0}</text>""");
+            Add($"""<text x="{Left - 6}" y="{y + 4:F1}" text-anchor="end" fill="#c0392b">{owedMax * (4 - i) / 4:#,0.##}</text>""");
+            Add($"""<text x="{Width - Right + 6}" y="{y + 4:F1}" fill="#2e86c1">{paidMax * (4 - i) / 4:#,0.##}</text>""");
         }
         foreach (var (day, i) in days.Select((d, i) => (d, i)))
         {

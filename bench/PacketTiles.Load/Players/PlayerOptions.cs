@@ -19,7 +19,8 @@ internal sealed record PlayerOptions(
 
           --session-minutes lognormal:MEDIAN,SIGMA   length of a session (default lognormal:8,0.8)
           --return P0,DECAY,FLOOR   chance that a player plays on day d >= 1: max(FLOOR, P0 * DECAY^(d-1))
-                                    (default 0.4,0.95,0.05); everyone plays on day 0, the day of installing
+                                    (default 0.4,0.85,0.05: 40 % come back the next day, 15 %
+                                    on day 7, 5 % from day 14 on); everyone plays on day 0, the day of installing
           --sessions-per-day M      mean sessions on a day played (default 1.5): 1, then each further one with
                                     chance (M-1)/M; sessions start between 08:00 and 23:00, UTC+8
           --merges-per-minute X     merges past minCanShowRedNumber while playing, at random (default 4)
@@ -27,7 +28,7 @@ internal sealed record PlayerOptions(
                                     one who does not leaves the packet waiting until a reminder
           --repeat-share P          share of players who send each cash-out form twice, 5 s apart (default 0.2)
           --tick-seconds T          the clock's step: every event falls on a multiple of T seconds (default 10)
-          --concurrency C           players' events run at once (default 64)
+          --concurrency C           players' events run at once (default 256)
           --storage NAME            written into the summary (default sqlite)
           --csv FILE                the day-by-day figures; --svg FILE the owed amount and payouts per day;
           --summary-csv FILE        appends the run's summary line (written with a header when new)
@@ -52,8 +53,8 @@ internal sealed record PlayerOptions(
         var token = Find("--admin-token") ?? File.ReadAllText(Option("--admin-token-file")).Trim();
         var options = new PlayerOptions(targets, token, Whole("--players"), Whole("--days"), Whole("--seed"),
             Option("--storage", "sqlite"), LogNormal.Parse(Option("--session-minutes", "lognormal:8,0.8")),
-            ReturnChance.Parse(Option("--return", "0.4,0.95,0.05")), Number("--sessions-per-day", 1.5), Number("--merges-per-minute", 4),
-            Number("--watch", 0.9), Number("--repeat-share", 0.2), Whole("--tick-seconds", 10), Whole("--concurrency", 64),
+            ReturnChance.Parse(Option("--return", "0.4,0.85,0.05")), Number("--sessions-per-day", 1.5), Number("--merges-per-minute", 4),
+            Number("--watch", 0.9), Number("--repeat-share", 0.2), Whole("--tick-seconds", 10), Whole("--concurrency", 256),
             Find("--csv"), Find("--svg"), Find("--summary-csv"),
             (Find("--server-pid") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries).Select(p => int.Parse(p, CultureInfo.InvariantCulture)).ToArray());
         if (options.Seed == 0)

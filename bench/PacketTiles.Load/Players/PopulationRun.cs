@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using PacketTiles.Protocol.Economy;
 
 namespace PacketTiles.Load.Players;
@@ -20,6 +21,8 @@ internal static class PopulationRun
             Console.WriteLine(PlayerOptions.Usage);
             return 0;
         }
+        // the table and the files read alike on every machine
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         var options = PlayerOptions.Parse(args);
         try
         {
@@ -51,7 +54,8 @@ internal static class PopulationRun
         var cpu = new ServerCpu(options.ServerPids);
         double cpuBefore = cpu.Measured ? cpu.Seconds() : 0;
         var watch = Stopwatch.StartNew();
-        var (advances, advancing) = await EventLoop.RunAsync(population, admin, client, options.Concurrency);
+        var (advances, advancing) = await EventLoop.RunAsync(population, admin, client, options.Concurrency, day =>
+            Console.WriteLine($"day {day}: {population.Days[day].Active:N0} played, {client.Requests:N0} requests so far, {watch.Elapsed.TotalSeconds:F0} s"));
         await admin.AdvanceAsync(population.EndMs);
         double seconds = watch.Elapsed.TotalSeconds;
         double? cpuSeconds = cpu.Measured ? cpu.Seconds() - cpuBefore : null;
