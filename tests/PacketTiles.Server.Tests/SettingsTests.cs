@@ -13,6 +13,8 @@ public sealed class SettingsTests
     [InlineData("Limits:Burst", "0", null, null)]
     [InlineData("Server:MaxBatch", "0", null, null)]
     [InlineData("Server:KnownProxies", "10.0.0.5;proxy.example.com", null, null)]
+    [InlineData("Server:Clock", "fast", null, null)]
+    [InlineData("Security:AdminToken", "", "Server:Clock", "simulated")]
     public async Task A_wrong_setting_refuses_the_start_naming_it(string setting, string value, string? other, string? otherValue)
     {
         var settings = TestServers.Settings();

@@ -9,7 +9,7 @@ namespace PacketTiles.Server.Economy;
 /// The economy's figures and books from the live database. Each figure is one range over a time index (or the
 /// players' balances), so a window costs what lies in it, not the whole history.
 /// </summary>
-internal sealed class EconomyReport(IStore store, SimulatedClock clock)
+internal sealed class EconomyReport(IStore store, EconomyClockControl clock)
 {
     /// <summary>The game opens a packet without a video while the balance is at most half a yuan.</summary>
     public const long FreeOpenLimitFen = 50;

@@ -24,12 +24,12 @@ internal static class AdminEconomyEndpoints
         return admin;
     }
 
-    private static async Task<Ok<EconomyClockReading>> ReadClock(SimulatedClock clock, CancellationToken ct) =>
+    private static async Task<Ok<EconomyClockReading>> ReadClock(EconomyClockControl clock, CancellationToken ct) =>
         TypedResults.Ok(await clock.ReadAsync(ct));
 
     /// <summary>200 with the new reading; 409 with the present one when it would go back; 400 on the system clock.</summary>
     private static async Task<Results<Ok<EconomyClockReading>, Conflict<EconomyClockReading>, BadRequest<string>>> AdvanceClock(
-        HttpRequest request, SimulatedClock clock, CancellationToken ct)
+        HttpRequest request, EconomyClockControl clock, CancellationToken ct)
     {
         if (await ReadBodyAsync<EconomyClockAdvance>(request, ct) is not { } advance)
         {

@@ -157,7 +157,7 @@ internal static class ServerApp
         services.AddSingleton<PacketDraw>();
         services.AddSingleton<RewardService>();
         services.AddSingleton<AdminService>();
-        services.AddSingleton<SimulatedClock>();
+        services.AddSingleton<EconomyClockControl>();
         services.AddSingleton<Simulations>();
         services.AddSingleton<EconomyReport>();
         services.AddSingleton<ReportCollector>();
@@ -197,7 +197,7 @@ internal static class ServerApp
     public static async Task PrepareAsync(WebApplication app)
     {
         var store = app.Services.GetRequiredService<IStore>();
-        await SimulatedClock.PrepareAsync(store, app.Services.GetRequiredService<EconomyClock>());
+        await EconomyClockControl.PrepareAsync(store, app.Services.GetRequiredService<EconomyClock>());
         await DataKeyCheck.VerifyAsync(store, app.Services.GetRequiredService<PersonalDataProtector>());
         await app.Services.GetRequiredService<DocumentStore>().InitializeAsync();
         await app.Services.GetRequiredService<ReportCollector>().PruneAsync();

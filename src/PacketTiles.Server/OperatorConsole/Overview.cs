@@ -10,7 +10,7 @@ using PacketTiles.Server.OperatorConsole.Records;
 namespace PacketTiles.Server.OperatorConsole;
 
 /// <summary>Reads the overview from the database in one connection; nothing here changes anything.</summary>
-internal sealed class Overview(IStore store, RequestMetrics requests, Operators operators, SimulatedClock clock, IOptions<EconomyOptions> economy, IOptions<LimitsOptions> limits)
+internal sealed class Overview(IStore store, RequestMetrics requests, Operators operators, EconomyClockControl clock, IOptions<EconomyOptions> economy, IOptions<LimitsOptions> limits)
 {
     public const int ChartHours = 48;
     private const long HourMs = 3_600_000;

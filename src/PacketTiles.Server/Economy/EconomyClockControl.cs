@@ -11,7 +11,7 @@ internal enum ClockAdvanceOutcome { Advanced, NotSimulated, WouldGoBack }
 /// A simulated clock starts only on a database with no players, at the wall clock's time, and keeps its row from
 /// then on: a restart continues from the row, and a server on the system clock refuses such a database.
 /// </summary>
-internal sealed class SimulatedClock(IStore store, EconomyClock clock)
+internal sealed class EconomyClockControl(IStore store, EconomyClock clock)
 {
     public async Task<EconomyClockReading> ReadAsync(CancellationToken ct)
     {
