@@ -1,9 +1,13 @@
 using System.Globalization;
 using PacketTiles.Load.Players;
+using PacketTiles.Protocol.Economy;
 
 namespace PacketTiles.Load.Tests;
 
-/// <summary>A thousand simulated players over two simulated days against real servers on loopback.</summary>
+/// <summary>
+/// A thousand simulated players over two simulated days against real servers on loopback: two on SQLite, and one on
+/// PostgreSQL when PACKETTILES_TEST_POSTGRES names a server, all with one seed.
+/// </summary>
 public sealed class PopulationRunTests
 {
     // a small cash-out amount, so that two days see cash-outs (and repeated forms) at all
@@ -17,13 +21,31 @@ public sealed class PopulationRunTests
     ]);
 
     [Fact]
-    public async Task The_books_balance_the_figures_hold_together_and_the_seed_repeats_the_run()
+    public async Task The_books_balance_the_figures_hold_together_and_the_seed_repeats_the_run_on_either_database()
     {
         const int seed = 7;
-        await using var first = await SimulatedServer.StartAsync(seed, $"--Economy:CashOutYuan={CashOutYuan}");
-        await using var second = await SimulatedServer.StartAsync(seed, $"--Economy:CashOutYuan={CashOutYuan}");
-        var runs = await Task.WhenAll(PopulationRun.PlayAsync(Options(first, seed)), PopulationRun.PlayAsync(Options(second, seed)));
+        var servers = new List<SimulatedServer>();
+        try
+        {
+            bool[] databases = SimulatedServer.PostgresAdmin is null ? [false, false] : [false, false, true];
+            foreach (bool postgres in databases)
+            {
+                servers.Add(await SimulatedServer.StartAsync(seed, postgres, $"--Economy:CashOutYuan={CashOutYuan}"));
+            }
+            var runs = await Task.WhenAll(servers.Select(server => PopulationRun.PlayAsync(Options(server, seed))));
+            Check(runs);
+        }
+        finally
+        {
+            foreach (var server in servers)
+            {
+                await server.DisposeAsync();
+            }
+        }
+    }
 
+    private static void Check((RunFigures Figures, Population Population, EconomyBooks Books)[] runs)
+    {
         foreach (var (figures, population, books) in runs)
         {
             Assert.Empty(PopulationRun.Problems(figures, population, books));
@@ -49,7 +71,11 @@ public sealed class PopulationRunTests
                 Assert.Equal(owed, day.OwedFen);
             }
         }
-        Assert.Equal(runs[0].Figures.Simulated, runs[1].Figures.Simulated);
-        Assert.Equal(EconomyReport.DaysCsv(runs[0].Population), EconomyReport.DaysCsv(runs[1].Population));
+        // the storage is written into the figures; all else is the seed's, on either database
+        foreach (var run in runs.Skip(1))
+        {
+            Assert.Equal(runs[0].Figures.Simulated with { Storage = "" }, run.Figures.Simulated with { Storage = "" });
+            Assert.Equal(EconomyReport.DaysCsv(runs[0].Population), EconomyReport.DaysCsv(run.Population));
+        }
     }
 }
