@@ -34,11 +34,13 @@ internal sealed record PlayerOptions(
           --summary-csv FILE        appends the run's summary line (written with a header when new)
           --server-pid PID[,PID…]   the local server processes whose CPU is measured (from /proc)
 
-        Rate limits: the per-device buckets refill in real time, and a player's requests of a simulated day come
-        within real milliseconds, so the servers must run with raised limits:
-        --Limits:PermitsPerSecond=1000000 --Limits:Burst=1000000. Any 429 fails the run.
+        The servers run on a fresh database with --Server:Clock=simulated, an admin token and --Economy:Seed=S, the
+        same seed (0 would draw a random one). Rate limits: the per-device buckets refill in real time, and a
+        player's requests of a simulated day come within real seconds, so the servers must run with raised limits:
+        --Limits:PermitsPerSecond=1000000 --Limits:Burst=1000000. Any answer but 200 (a 429 too) ends the run.
         The run ends by checking the books (GET /admin/economy/books) and uploads its summary
-        (POST /admin/economy/simulations); it exits 1 if the books do not balance or a repeated form was paid twice.
+        (POST /admin/economy/simulations); it exits 1 if the books do not balance or a repeated form was paid twice,
+        2 if a request failed.
         """;
 
     public static PlayerOptions Parse(string[] args)
