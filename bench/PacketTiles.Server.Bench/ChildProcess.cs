@@ -28,10 +28,17 @@ internal sealed class ChildProcess : IAsyncDisposable
         }
     }
 
-    /// <summary>Starts <c>dotnet DLL ARGS</c> on <paramref name="cores"/>, the DLL given by its path.</summary>
-    public static ChildProcess Start(string cores, string dll, IEnumerable<string> args)
+    /// <summary>
+    /// Starts <c>dotnet DLL ARGS</c> on <paramref name="cores"/>, the DLL given by its path, with
+    /// <paramref name="environment"/> added to its environment (settings that must not show on a command line).
+    /// </summary>
+    public static ChildProcess Start(string cores, string dll, IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null)
     {
         var start = new ProcessStartInfo("taskset") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+        {
+            start.Environment[name] = value;
+        }
         foreach (var arg in new[] { "-c", cores, "dotnet", dll }.Concat(args))
         {
             start.ArgumentList.Add(arg);

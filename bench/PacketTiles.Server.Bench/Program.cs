@@ -12,6 +12,10 @@ if (args.Length == 2 && args[0] == "--bare")
     await BareServer.RunAsync(args[1]);
     return 0;
 }
+if (args.Length > 0 && args[0] == EconomyRun.Switch)
+{
+    return await EconomyRun.RunAsync(args[1..]);
+}
 if (args.Length > 0 && args[0] == StorageReference.Switch)
 {
     await StorageReference.MeasureAsync(args[1..]);

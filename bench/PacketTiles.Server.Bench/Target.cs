@@ -10,7 +10,7 @@ namespace PacketTiles.Server.Bench;
 /// <paramref name="Build"/> names another build's server folder than this bench's own.
 /// </summary>
 internal sealed record Target(string Name, string Kind, int Instances = 1, bool OneTransactionPerRequest = false, bool RateLimited = false,
-    string? Build = null)
+    string? Build = null, string[]? Settings = null, IReadOnlyDictionary<string, string>? ServerEnvironment = null)
 {
     private const string DataKey = "AAECAwQFBgcICQoLDA0ODxAREhMUFRYXGBkaGxwdHh8=";
 
@@ -47,7 +47,7 @@ internal sealed record Target(string Name, string Kind, int Instances = 1, bool 
                 ? new[] { "--bare", url }
                 : new[] { "--urls", url }.Concat(ServerArgs(Path.Combine(dataDir, i.ToString(System.Globalization.CultureInfo.InvariantCulture)), options, database));
             var dll = Path.Combine(Build ?? AppContext.BaseDirectory, IsBare ? "PacketTiles.Server.Bench.dll" : "PacketTiles.Server.dll");
-            var process = ChildProcess.Start(ShareOfCores(options.ServerCores, i), dll, args);
+            var process = ChildProcess.Start(ShareOfCores(options.ServerCores, i), dll, args, ServerEnvironment);
             running.Add(process, url);
             // one at a time: the first one migrates the schema
             await process.WaitHealthyAsync(url);
@@ -64,7 +64,9 @@ internal sealed record Target(string Name, string Kind, int Instances = 1, bool 
             .Concat(OneTransactionPerRequest ? ["--Server:MaxBatch=1"] : [])
             .Concat(database is null ? [] : ["--Server:PostgresWriters=" + WritersPerInstance.ToString(System.Globalization.CultureInfo.InvariantCulture)])
             .Concat(Rules)
-            .Concat(RateLimited ? [] : Unlimited);
+            .Concat(RateLimited ? [] : Unlimited)
+            // a target's own settings come last: the last of a setting given twice wins
+            .Concat(Settings ?? []);
 
     /// <summary>
     /// Instance <paramref name="index"/>'s part of the server cores: several instances split them as separate
@@ -109,6 +111,8 @@ internal sealed record Target(string Name, string Kind, int Instances = 1, bool 
         }
 
         public double CpuSeconds() => _processes.Sum(p => p.CpuSeconds());
+
+        public IEnumerable<int> ProcessIds => _processes.Select(p => p.Id);
 
         public long ResidentBytes() => _processes.Sum(p => p.ResidentBytes());
 

@@ -7,6 +7,7 @@ using PacketTiles.Game.Foundation;
 using PacketTiles.Game.RedPacket;
 using PacketTiles.Game.Tracking;
 using PacketTiles.Protocol.Config;
+using PacketTiles.Protocol.Rules;
 using PacketTiles.Runtime;
 
 namespace PacketTiles.Game.Hosting;
@@ -87,7 +88,7 @@ public sealed class GameConfigManager : SingletonComponent<GameConfigManager>
             Log.Error("the configuration has no red-packet server group: no red packets this run");
             return;
         }
-        if (CashLimit(config.getCashLimit) is not { } cashLimit)
+        if (RedPacketRules.CashOutAmount(config.getCashLimit) is not { } cashLimit)
         {
             Log.Error("the configuration's cash-out amount " + config.getCashLimit.ToString(CultureInfo.InvariantCulture)
                 + " is not a whole number of yuan above 0: no red packets this run");
@@ -101,9 +102,6 @@ public sealed class GameConfigManager : SingletonComponent<GameConfigManager>
         redPacket.Init(config.Urls[index].urls, new CurrentTileStyle(), config.successRedPacketInterval, config.failedRedPacketInterval, cashLimit);
         redPacket.Show();
     }
-
-    // the server pays whole yuan and the layer counts them in an int
-    static int? CashLimit(float yuan) => yuan is >= 1 and < int.MaxValue && yuan == MathF.Floor(yuan) ? (int)yuan : null;
 
     // a device keeps the group drawn on its first run; one stored for a longer list falls back to the first group
     static int UrlsIndex(int groups)

@@ -1,6 +1,6 @@
 using PacketTiles.Game.Config;
 using PacketTiles.Game.Foundation;
-using PacketTiles.Protocol;
+using PacketTiles.Protocol.Rules;
 using PacketTiles.Runtime;
 
 namespace PacketTiles.Game.RedPacket;
@@ -12,7 +12,7 @@ public sealed partial class RedPacketManager
     /// <summary>The cash-out button: the form once the balance exceeds the cash-out amount, else the not-enough panel.</summary>
     public void OpenCashTips()
     {
-        if (playerMoney > canGetCashLimit)
+        if (RedPacketRules.MayCashOut(playerMoney, canGetCashLimit))
         {
             ShowFillInfo();
             return;
@@ -93,18 +93,8 @@ public sealed partial class RedPacketManager
         if (BubbleManager.Instance is { } bubble && !bubble.IsShowing(NetworkFailureTip)) bubble.ShowTips(NetworkFailureTip);
     }
 
-    /// <summary>
-    /// The tip for the first failed form check, or null when the form may be sent. Texts are sent as typed; a name or
-    /// an account the server would refuse (blank, too long, hidden characters) gets the tip of a missing one.
-    /// </summary>
-    internal static string? CheckCashOutForm(string name, string account, string phone)
-    {
-        if (!PayeeText.IsAcceptable(name)) return "请输入姓名";
-        if (!PayeeText.IsAcceptable(account)) return "请输入支付宝账号";
-        if (phone.Length == 0) return "请输入手机号";
-        if (phone.Length != 11) return "请输入正确的手机号";
-        return null;
-    }
+    /// <summary>The tip for the first failed form check, or null when the form may be sent (<see cref="CashOutForm.Check"/>).</summary>
+    internal static string? CheckCashOutForm(string name, string account, string phone) => CashOutForm.Check(name, account, phone);
 
     /// <summary>Closes the form and the confirmation together, and the cash record if it is open.</summary>
     public void CloseInfo()

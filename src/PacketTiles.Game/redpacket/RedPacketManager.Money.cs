@@ -1,5 +1,6 @@
 using System.Globalization;
 using PacketTiles.Game.Config;
+using PacketTiles.Protocol.Rules;
 using PacketTiles.Runtime;
 
 namespace PacketTiles.Game.RedPacket;
@@ -7,19 +8,16 @@ namespace PacketTiles.Game.RedPacket;
 public sealed partial class RedPacketManager
 {
     /// <summary>Balances up to this many yuan open packets without a rewarded video.</summary>
-    public const float FreeOpenBalance = 0.5f;
+    public const float FreeOpenBalance = RedPacketRules.FreeOpenBalance;
 
     /// <summary>The stored balance in yuan; 0 when none is stored.</summary>
     public float GetPlayerMoney() => PlayerPrefs.GetFloat(BalanceKey(), 0f);
 
-    /// <summary>
-    /// Sets the balance; zero or less keeps the stored balance instead (a reply without a balance), and so does an
-    /// amount too large for a float, which would otherwise be stored as infinity.
-    /// </summary>
+    /// <summary>Sets the balance, or keeps the stored one where the reply's does not count (<see cref="RedPacketRules.SetsBalance"/>).</summary>
     public void SetPlayerMoney(float _num)
     {
         var key = BalanceKey();
-        if (_num > 0 && float.IsFinite(_num))
+        if (RedPacketRules.SetsBalance(_num))
         {
             playerMoney = _num;
             PlayerPrefs.SetFloat(key, _num);
@@ -34,7 +32,7 @@ public sealed partial class RedPacketManager
     public bool isConnectServer() => playerId != 0;
 
     /// <summary>Whether opening a packet now asks for a rewarded video first: above the free-open balance.</summary>
-    public bool OpenNeedsVideo() => GetPlayerMoney() > FreeOpenBalance;
+    public bool OpenNeedsVideo() => RedPacketRules.OpenNeedsVideo(GetPlayerMoney());
 
     // Keyed by the live player id once the server has given one, else by the id the last login stored.
     // Forming it from the stored id alone would file the first login's balance under "PlayerMoney" and

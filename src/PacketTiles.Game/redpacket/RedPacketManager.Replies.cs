@@ -5,6 +5,7 @@ using PacketTiles.Game.Config;
 using PacketTiles.Game.Foundation;
 using PacketTiles.Game.RedPacket.Net;
 using PacketTiles.Protocol;
+using PacketTiles.Protocol.Rules;
 using PacketTiles.Runtime;
 
 namespace PacketTiles.Game.RedPacket;
@@ -71,7 +72,7 @@ public sealed partial class RedPacketManager
     {
         playerId = login.id;
         isHaveRedCash = login.hasRedPacket;
-        currRedPacketInterval = failedRedPacketInterval;
+        currRedPacketInterval = PacketTimers.AfterLogin(failedRedPacketInterval);
         SetPlayerMoney(login.sumCash);
         if (isOpenLog) Log.Info("用户ID:" + login.id);
         PlayerPrefs.SetString("PlayerId", playerId.ToString(CultureInfo.InvariantCulture));
@@ -83,13 +84,8 @@ public sealed partial class RedPacketManager
     void OnLookAd(GCLookAd lookAd)
     {
         isHaveRedCash = lookAd.hasRedPacket;
-        if (!isHaveRedCash)
-        {
-            currRedPacketInterval = failedRedPacketInterval;
-            return;
-        }
-        currRedPacketInterval = successRedPacketInterval;
-        ShowWaitOpen();
+        currRedPacketInterval = PacketTimers.AfterLookAd(isHaveRedCash, successRedPacketInterval, failedRedPacketInterval);
+        if (isHaveRedCash) ShowWaitOpen();
     }
 
     void OnCashRecord(GCCashRecord record)

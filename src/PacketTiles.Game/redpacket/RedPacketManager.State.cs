@@ -1,4 +1,5 @@
 using PacketTiles.Game.Foundation;
+using PacketTiles.Protocol.Rules;
 using PacketTiles.Runtime;
 
 namespace PacketTiles.Game.RedPacket;
@@ -19,19 +20,18 @@ public sealed partial class RedPacketManager
         if (!isInit) return;
         if (isOpenLog) Log.Info("CheckRedEnvelope");
         var now = Now;
-        if (isHaveRedCash)
+        switch (PacketTimers.Check(now, isHaveRedCash, currRedTriggerTimer, LastCashADTime, currRedPacketInterval, failedRedPacketInterval))
         {
-            if ((now - currRedTriggerTimer).TotalSeconds > failedRedPacketInterval)
-            {
+            case PacketCheck.Reminder:
                 ShowHaveOneAnim();
                 currRedTriggerTimer = now;
-            }
-            return;
+                break;
+            case PacketCheck.LookAd:
+                currRedTriggerTimer = now;
+                LastCashADTime = now;
+                RequestAD();
+                break;
         }
-        if ((now - LastCashADTime).TotalSeconds < currRedPacketInterval) return;
-        currRedTriggerTimer = now;
-        LastCashADTime = now;
-        RequestAD();
     }
 
     // the run's wall clock; in UTC, so a change of the device's time zone or summer time moves no timer
