@@ -1,6 +1,7 @@
 using System.Data.Common;
 using Dapper;
 using PacketTiles.Protocol.Economy;
+using PacketTiles.Protocol.Rules;
 using PacketTiles.Server.Storage;
 
 namespace PacketTiles.Server.Economy;
@@ -11,8 +12,8 @@ namespace PacketTiles.Server.Economy;
 /// </summary>
 internal sealed class EconomyReport(IStore store, EconomyClockControl clock)
 {
-    /// <summary>The game opens a packet without a video while the balance is at most half a yuan.</summary>
-    public const long FreeOpenLimitFen = 50;
+    /// <summary>The game opens a packet without a video while the balance is at most this.</summary>
+    public const long FreeOpenLimitFen = (long)(RedPacketRules.FreeOpenBalance * 100);
 
     public const int MostDays = 366;
 
