@@ -43,6 +43,7 @@ public static class DesktopRunner
         // a worker reads the build configuration and the language tables from the start, which also readies the
         // JSON reader for the game's making
         var warmUp = Task.Run(() => Lang.For(options.Language ?? AppConfig.Instance.lang));
+        if (!options.Headless) NativePreload.Start();
         if (!options.Headless && !RaylibBackend.CanOpenWindow(out var reason))
         {
             Console.Error.WriteLine($"PacketTiles cannot open its window: {reason}. Run it on a desktop, or pass --headless.");
@@ -62,8 +63,10 @@ public static class DesktopRunner
         }
         using var heldFolder = folderLock;
         Log.Notice($"The data folder: {dataDir} (the log is {DataFolder.LogFileName} in it)");
-        // the server starts first, on workers, and comes up while the window opens and the board is drawn
-        using var server = options.Offline || options.Server != null ? null : EmbeddedServer.Start(dataDir);
+        // a window run starts the server once its first frame is on the screen, so that its start on workers leaves
+        // the cores to the window's opening; the game's first requests wait for it to listen
+        using var server = options.Offline || options.Server != null ? null : EmbeddedServer.For(dataDir);
+        if (options.Headless) server?.Start();
 
         // a worker makes the game (log, preferences, services, the board) and takes the script's first step, its
         // preferences and start, while this thread opens the window; the first frame then draws the saved board
@@ -103,6 +106,7 @@ public static class DesktopRunner
             while (more && Running(app!, options))
             {
                 app!.Step();
+                server?.Start();
                 more = frames!.MoveNext();
             }
             if (options.Screenshot != null)
