@@ -43,7 +43,6 @@ public static class DesktopRunner
         // a worker reads the build configuration and the language tables from the start, which also readies the
         // JSON reader for the game's making
         var warmUp = Task.Run(() => Lang.For(options.Language ?? AppConfig.Instance.lang));
-        if (!options.Headless) NativePreload.Start();
         if (!options.Headless && !RaylibBackend.CanOpenWindow(out var reason))
         {
             Console.Error.WriteLine($"PacketTiles cannot open its window: {reason}. Run it on a desktop, or pass --headless.");
@@ -62,7 +61,6 @@ public static class DesktopRunner
             return ExitFolderBusy;
         }
         using var heldFolder = folderLock;
-        Log.Notice($"The data folder: {dataDir} (the log is {DataFolder.LogFileName} in it)");
         // a window run starts the server once its first frame is on the screen, so that its start on workers leaves
         // the cores to the window's opening; the game's first requests wait for it to listen
         using var server = options.Offline || options.Server != null ? null : EmbeddedServer.For(dataDir);
@@ -84,6 +82,8 @@ public static class DesktopRunner
         IEnumerator<bool>? frames = null;
         var making = Task.Run(() =>
         {
+            // the terminal's first line costs its streams' making, which the window's thread need not wait for
+            Log.Notice($"The data folder: {dataDir} (the log is {DataFolder.LogFileName} in it)");
             warmUp.Wait();
             app = GameApp.Create(input, new GameOptions
             {
