@@ -77,8 +77,6 @@ public static class DesktopRunner
             signal.Cancel = true;
             made.World.RequestQuit();
         }
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);
-        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);
         IEnumerator<bool>? frames = null;
         var making = Task.Run(() =>
         {
@@ -100,6 +98,10 @@ public static class DesktopRunner
             return frames.MoveNext();
         });
         (input.Inner as RaylibBackend)?.OpenWindow();
+        // registered once the window is open: their making is the runtime's signal handling's start, and until the game
+        // is made the default ending is the right one
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);
         try
         {
             var more = making.GetAwaiter().GetResult();
