@@ -77,6 +77,11 @@ public static class DesktopRunner
             signal.Cancel = true;
             made.World.RequestQuit();
         }
+        // the first registration starts the runtime's signal handling, about 10 ms: a worker of its own makes them
+        var signals = Task.Run(() => new[]
+        {
+            PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal), PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal),
+        });
         IEnumerator<bool>? frames = null;
         var making = Task.Run(() =>
         {
@@ -98,10 +103,6 @@ public static class DesktopRunner
             return frames.MoveNext();
         });
         (input.Inner as RaylibBackend)?.OpenWindow();
-        // registered once the window is open: their making is the runtime's signal handling's start, and until the game
-        // is made the default ending is the right one
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);
-        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);
         try
         {
             var more = making.GetAwaiter().GetResult();
@@ -125,6 +126,7 @@ public static class DesktopRunner
         }
         finally
         {
+            foreach (var signal in signals.Result) signal.Dispose();
             frames?.Dispose();
             app?.Dispose();
         }
