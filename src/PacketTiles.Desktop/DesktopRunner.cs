@@ -19,6 +19,17 @@ public static class DesktopRunner
     // the start-up wiring waits this long at most for the embedded server, from the server's start
     static readonly TimeSpan ServerStartBound = TimeSpan.FromSeconds(10);
 
+    /// <summary>
+    /// What the start needs whatever the options say, begun on workers before they are read: the window's native
+    /// libraries (see <see cref="NativePreload"/>), and the build configuration with the system's culture, the first
+    /// steps of the game's making (its first JSON reading is about 50 ms).
+    /// </summary>
+    public static void StartEarly()
+    {
+        NativePreload.Start();
+        _ = Task.Run(() => AppConfig.Instance.lang);
+    }
+
     public static int Run(DesktopOptions options)
     {
         Log.Verbose = options.Verbose;

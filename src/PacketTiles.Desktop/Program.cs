@@ -1,7 +1,5 @@
 using PacketTiles.Desktop;
-using PacketTiles.Runtime.Raylib;
 
 MallocArenas.KeepToOne();
-// the window's libraries load while the options are read (a headless run never uses them)
-NativePreload.Start();
+DesktopRunner.StartEarly();
 return CommandLine.Run(args, DesktopRunner.Run);

@@ -10,8 +10,9 @@ internal static class DisplayProbe
 {
     private static readonly TimeSpan ConnectTimeout = TimeSpan.FromSeconds(2);
 
-    // the display that answered once is asked again by the backend's making a moment later: one connection will do
-    private static string? _answered;
+    // the display that answered once (to the start's worker, to the runner) is asked again a moment later, by the
+    // backend's making: one connection will do
+    private static volatile string? _answered;
 
     public static bool CanOpenWindow(out string reason)
     {

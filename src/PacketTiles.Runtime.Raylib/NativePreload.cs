@@ -5,8 +5,9 @@ namespace PacketTiles.Runtime.Raylib;
 /// <summary>
 /// Loads the native libraries the window will need, on a worker, while the window's thread still reads the options
 /// and opens the data folder: Raylib, the X extensions GLFW opens, GLX and Mesa's driver. Mapping and relocating them
-/// (the driver links LLVM) is about 20 ms of the window's opening otherwise. A library that is missing here is left
-/// to the window's own loading, which reports it.
+/// (the driver links LLVM) is about 20 ms of the window's opening otherwise. It asks the display first, which loads
+/// Xlib, so that the window's thread finds the answer made (see <see cref="DisplayProbe"/>). A library that is
+/// missing here is left to the window's own loading, which reports it.
 /// </summary>
 public static class NativePreload
 {
@@ -26,11 +27,13 @@ public static class NativePreload
     public static void Start()
     {
         if (!OperatingSystem.IsLinux()) return;
-        _ = Task.Run(Load);
+        // a thread of its own: the start's first pool thread is the one the game's making waits for
+        new Thread(Load) { IsBackground = true, Name = "native preload" }.Start();
     }
 
     private static void Load()
     {
+        DisplayProbe.CanOpenWindow(out _);
         NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, null, out _);
         foreach (var library in XLibraries) NativeLibrary.TryLoad(library, out _);
         foreach (var folder in DriverFolders)
