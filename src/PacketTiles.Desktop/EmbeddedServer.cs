@@ -26,13 +26,17 @@ public sealed class EmbeddedServer : IDisposable
     /// <summary>The server of the game data folder, not started yet (see <see cref="Start"/>).</summary>
     public static EmbeddedServer For(string gameDataDir) => new(gameDataDir);
 
-    /// <summary>Starts the server on workers; later calls do nothing.</summary>
-    public void Start() => _asked.TrySetResult();
+    /// <summary>Starts the server on workers; later calls do nothing. Called from one thread.</summary>
+    public void Start()
+    {
+        // the bound of ListeningWithin counts from here: the clock runs before anyone can see the start asked
+        _sinceStart.Start();
+        _asked.TrySetResult();
+    }
 
     async Task<RunningServer> StartWhenAsked(string gameDataDir)
     {
         await _asked.Task;
-        _sinceStart.Start();
         var serverDir = Path.Combine(gameDataDir, FolderName);
         var settings = ReadSettings(Path.Combine(serverDir, SettingsFileName));
         // its lines go to the game's log, where the file keeps what the terminal leaves out
