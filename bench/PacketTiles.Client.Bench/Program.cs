@@ -9,8 +9,9 @@ using PacketTiles.Runtime.Raylib;
 // offline, read from the screen, against a bare Raylib window's first frame, for the plain build and
 // (--published DIR) a published one; the resident memory of the same at rest against a bare Raylib loop, a
 // standalone server and an empty .NET host. --before DIR (an earlier build of the same kind as the last one
-// measured) joins the starts and the memory, runs beside this build moving, with a packet waiting and at rest,
-// and has its screenshots compared with this one's. Needs a display. --only window|start|memory runs one part.
+// measured) joins the starts (--start-rounds N, 7) and the memory, runs beside this build moving, with a packet waiting and at rest,
+// and has its screenshots (both languages) compared with this one's. Needs a display. --only window|start|memory|screens
+// runs one part.
 
 // the child programs the bench starts; they come first, so that the empty host loads no more than this assembly
 switch (args)
@@ -36,7 +37,12 @@ static int Bench(string[] args)
     var before = Option(args, "--before");
     var only = Option(args, "--only");
     bool Runs(string part) => only == null || only == part;
-    var setup = new BenchSetup { Rounds = int.Parse(Option(args, "--rounds") ?? "5") };
+    var setup = new BenchSetup
+    {
+        Rounds = int.Parse(Option(args, "--rounds") ?? "5"),
+        // starts swing most with the machine's load: more rounds steady their medians
+        StartRounds = int.Parse(Option(args, "--start-rounds") ?? "7"),
+    };
     var scratch = Directory.CreateTempSubdirectory("packettiles-client-bench-").FullName;
     var console = Console.Out;
     try
@@ -54,11 +60,8 @@ static int Bench(string[] args)
         if (Runs("window")) WindowRounds(setup, scratch, console);
         if (Runs("start")) Report.Start(Starts(builds, folders, setup, SavedTiles.Rectangles(setup, Path.Combine(scratch, "tiles"))));
         if (Runs("memory")) Report.Memory(builds.Select(b => b.name).ToList(), MemoryRounds(builds, folders, setup, scratch));
-        if (before != null && Runs("window"))
-        {
-            Report.Before(BeforeRounds(now, Executable(before), setup, scratch));
-            Report.Screens(ScreenCompare.Run(Executable(before), now, Path.Combine(scratch, "screens"), setup));
-        }
+        if (before != null && Runs("window")) Report.Before(BeforeRounds(now, Executable(before), setup, scratch));
+        if (before != null && Runs("screens")) Report.Screens(ScreenCompare.Run(Executable(before), now, Path.Combine(scratch, "screens"), setup));
         Console.WriteLine();
         Console.WriteLine(Report.Load());
         return 0;

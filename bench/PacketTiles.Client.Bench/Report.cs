@@ -94,7 +94,7 @@ static class Report
     public static void Screens(List<PixelDifference> screens)
     {
         Console.WriteLine();
-        Console.WriteLine("Screenshots of the build given with --before against this one (same saved board, offline); a pixel differs when a channel moves by more than 8.");
+        Console.WriteLine("Screenshots of the build given with --before against this one (same saved board, offline, in both languages); a pixel differs when a channel moves by more than 8.");
         Console.WriteLine();
         Console.WriteLine("| screen | pixels that differ | mean difference (0–255) | largest |");
         Console.WriteLine("|---|---:|---:|---:|");

@@ -8,22 +8,25 @@ sealed record PixelDifference(string Screen, int Pixels, int Differing, double M
 
 /// <summary>
 /// The same screens shot by two builds of the game (one from before a change, one after) on the same saved board,
-/// offline, and compared pixel by pixel: the splash ad, the board with every tile colour, and the pause panel.
+/// offline, in both languages, and compared pixel by pixel: the splash ad, the board with every tile colour, and the
+/// pause panel.
 /// </summary>
 static unsafe class ScreenCompare
 {
     // a channel that moves by more than this is a difference a player could see
     const int Visible = 8;
     static readonly string[] Screens = ["splash", "board", "pause"];
+    static readonly string[] Languages = ["cn", "en"];
 
-    public static List<PixelDifference> Run(string beforeExecutable, string afterExecutable, string folder, BenchSetup setup)
-    {
-        var before = Shoot(beforeExecutable, Path.Combine(folder, "before"), setup);
-        var after = Shoot(afterExecutable, Path.Combine(folder, "after"), setup);
-        return Screens.Select(screen => Compare(screen, before[screen], after[screen])).ToList();
-    }
+    public static List<PixelDifference> Run(string beforeExecutable, string afterExecutable, string folder, BenchSetup setup) =>
+        Languages.SelectMany(lang =>
+        {
+            var before = Shoot(beforeExecutable, Path.Combine(folder, "before-" + lang), lang, setup);
+            var after = Shoot(afterExecutable, Path.Combine(folder, "after-" + lang), lang, setup);
+            return Screens.Select(screen => Compare($"{screen} ({lang})", before[screen], after[screen]));
+        }).ToList();
 
-    static Dictionary<string, string> Shoot(string executable, string folder, BenchSetup setup)
+    static Dictionary<string, string> Shoot(string executable, string folder, string lang, BenchSetup setup)
     {
         Directory.CreateDirectory(folder);
         var shots = Screens.ToDictionary(s => s, s => Path.Combine(folder, s + ".png"));
@@ -45,7 +48,7 @@ static unsafe class ScreenCompare
             quit
             """);
         var start = new ProcessStartInfo(executable) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var arg in new[] { "--offline", "--seed", "1", "--data-dir", Path.Combine(folder, "data"), "--script", script, "--window", $"{setup.Width}x{setup.Height}" })
+        foreach (var arg in new[] { "--offline", "--lang", lang, "--seed", "1", "--data-dir", Path.Combine(folder, "data"), "--script", script, "--window", $"{setup.Width}x{setup.Height}" })
             start.ArgumentList.Add(arg);
         using var process = Process.Start(start)!;
         var errors = process.StandardError.ReadToEndAsync();

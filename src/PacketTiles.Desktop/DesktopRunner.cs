@@ -19,6 +19,17 @@ public static class DesktopRunner
     // the start-up wiring waits this long at most for the embedded server, from the server's start
     static readonly TimeSpan ServerStartBound = TimeSpan.FromSeconds(10);
 
+    /// <summary>
+    /// What the start needs whatever the options say, begun on workers before they are read: the window's native
+    /// libraries (see <see cref="NativePreload"/>), and the build configuration with the system's culture, the first
+    /// steps of the game's making (its first JSON reading is about 50 ms).
+    /// </summary>
+    public static void StartEarly()
+    {
+        NativePreload.Start();
+        _ = Task.Run(() => AppConfig.Instance.lang);
+    }
+
     public static int Run(DesktopOptions options)
     {
         Log.Verbose = options.Verbose;
@@ -61,9 +72,10 @@ public static class DesktopRunner
             return ExitFolderBusy;
         }
         using var heldFolder = folderLock;
-        Log.Notice($"The data folder: {dataDir} (the log is {DataFolder.LogFileName} in it)");
-        // the server starts first, on workers, and comes up while the window opens and the board is drawn
-        using var server = options.Offline || options.Server != null ? null : EmbeddedServer.Start(dataDir);
+        // a window run starts the server once its first frame is on the screen, so that its start on workers leaves
+        // the cores to the window's opening; the game's first requests wait for it to listen
+        using var server = options.Offline || options.Server != null ? null : EmbeddedServer.For(dataDir);
+        if (options.Headless) server?.Start();
 
         // a worker makes the game (log, preferences, services, the board) and takes the script's first step, its
         // preferences and start, while this thread opens the window; the first frame then draws the saved board
@@ -76,11 +88,16 @@ public static class DesktopRunner
             signal.Cancel = true;
             made.World.RequestQuit();
         }
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);
-        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);
+        // the first registration starts the runtime's signal handling, about 10 ms: a worker of its own makes them
+        var signals = Task.Run(() => new[]
+        {
+            PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal), PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal),
+        });
         IEnumerator<bool>? frames = null;
         var making = Task.Run(() =>
         {
+            // the terminal's first line costs its streams' making, which the window's thread need not wait for
+            Log.Notice($"The data folder: {dataDir} (the log is {DataFolder.LogFileName} in it)");
             warmUp.Wait();
             app = GameApp.Create(input, new GameOptions
             {
@@ -103,6 +120,7 @@ public static class DesktopRunner
             while (more && Running(app!, options))
             {
                 app!.Step();
+                server?.Start();
                 more = frames!.MoveNext();
             }
             if (options.Screenshot != null)
@@ -119,6 +137,7 @@ public static class DesktopRunner
         }
         finally
         {
+            foreach (var signal in signals.Result) signal.Dispose();
             frames?.Dispose();
             app?.Dispose();
         }

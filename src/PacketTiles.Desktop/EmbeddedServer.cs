@@ -7,29 +7,43 @@ namespace PacketTiles.Desktop;
 
 /// <summary>
 /// The game server hosted in this process when no server is given: 127.0.0.1:5317 or the next free port,
-/// SQLite in the game's data folder. It starts before the window opens and listens while the board is drawn.
+/// SQLite in the game's data folder. It is made before the window opens and starts when asked, which a window
+/// run does once its first frame is on the screen: its start would otherwise take cores from the window's opening.
 /// </summary>
 public sealed class EmbeddedServer : IDisposable
 {
     public const string FolderName = "server";
 
+    readonly TaskCompletionSource _asked = new(TaskCreationOptions.RunContinuationsAsynchronously);
     readonly Task<RunningServer> _starting;
-    readonly Stopwatch _sinceStart = Stopwatch.StartNew();
+    readonly Stopwatch _sinceStart = new();
 
-    EmbeddedServer(Task<RunningServer> starting) => _starting = starting;
+    EmbeddedServer(string gameDataDir) => _starting = StartWhenAsked(gameDataDir);
 
     /// <summary>The server's own settings, e.g. {"Economy": {"MinPacketFen": 3100}}, beside its database.</summary>
     public const string SettingsFileName = "settings.json";
 
-    public static EmbeddedServer Start(string gameDataDir)
+    /// <summary>The server of the game data folder, not started yet (see <see cref="Start"/>).</summary>
+    public static EmbeddedServer For(string gameDataDir) => new(gameDataDir);
+
+    /// <summary>Starts the server on workers; later calls do nothing. Called from one thread.</summary>
+    public void Start()
     {
+        // the bound of ListeningWithin counts from here: the clock runs before anyone can see the start asked
+        _sinceStart.Start();
+        _asked.TrySetResult();
+    }
+
+    async Task<RunningServer> StartWhenAsked(string gameDataDir)
+    {
+        await _asked.Task;
         var serverDir = Path.Combine(gameDataDir, FolderName);
         var settings = ReadSettings(Path.Combine(serverDir, SettingsFileName));
         // its lines go to the game's log, where the file keeps what the terminal leaves out
-        return new(Task.Run(async () => WarnWhenStorageStops(await ServerHost.StartAsync(new ServerHostOptions
+        return await Task.Run(async () => WarnWhenStorageStops(await ServerHost.StartAsync(new ServerHostOptions
         {
             DataDir = serverDir, Settings = settings, LogTo = ServerLogRelay.Write, MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Information,
-        }))));
+        })));
     }
 
     // the server stops with its storage; the game plays on without it and the next start recovers from what is on disk
@@ -61,10 +75,11 @@ public sealed class EmbeddedServer : IDisposable
 
     /// <summary>
     /// The server's address once it listens, or null (logged) when it could not start within <paramref name="bound"/>
-    /// of its start: the run then plays offline.
+    /// of its start, or the run ended before it was started: the run then plays offline.
     /// </summary>
     public Task<string?> ListeningWithin(TimeSpan bound) => Task.Run(async () =>
     {
+        await Task.WhenAny(_asked.Task);
         var waited = bound - _sinceStart.Elapsed;
         if (waited > TimeSpan.Zero) await Task.WhenAny(_starting, Task.Delay(waited));
         if (_starting.IsCompletedSuccessfully)
@@ -72,14 +87,16 @@ public sealed class EmbeddedServer : IDisposable
             if (_starting.Result.ConsoleUrl is { } console) Log.Notice("The operator console: " + console);
             return _starting.Result.BaseUrl;
         }
-        var reason = _starting.Exception?.GetBaseException().Message ?? $"not listening after {bound.TotalSeconds:0} s";
+        var reason = _starting.IsCanceled ? "the game ended before it was started"
+            : _starting.Exception?.GetBaseException().Message ?? $"not listening after {bound.TotalSeconds:0} s";
         Log.Notice("The game server could not start (" + reason + "); playing without it.");
         return (string?)null;
     });
 
     public void Dispose()
     {
-        // a server still starting is waited for, so its database is closed before the process ends
+        // one never asked to start never will; one still starting is waited for, so its database is closed before the process ends
+        if (_asked.TrySetCanceled()) return;
         try
         {
             _starting.GetAwaiter().GetResult().StopAsync().GetAwaiter().GetResult();

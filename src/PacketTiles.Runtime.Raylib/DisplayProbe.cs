@@ -10,6 +10,10 @@ internal static class DisplayProbe
 {
     private static readonly TimeSpan ConnectTimeout = TimeSpan.FromSeconds(2);
 
+    // the display that answered once (to the start's worker, to the runner) is asked again a moment later, by the
+    // backend's making: one connection will do
+    private static volatile string? _answered;
+
     public static bool CanOpenWindow(out string reason)
     {
         reason = "";
@@ -22,9 +26,14 @@ internal static class DisplayProbe
                 : "no X11 display to open a window on: WAYLAND_DISPLAY is set but DISPLAY is not, and the window needs XWayland (use --headless)";
             return false;
         }
+        if (display == _answered) return true;
         try
         {
-            if (Answers(display)) return true;
+            if (Answers(display))
+            {
+                _answered = display;
+                return true;
+            }
             reason = $"the X11 display {display} does not answer (use --headless)";
         }
         catch (DllNotFoundException e)

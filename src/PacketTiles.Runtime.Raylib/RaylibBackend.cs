@@ -210,6 +210,14 @@ public sealed class RaylibBackend : IBackend, IPartialPresent
         _input?.Dispose();
         _audio.Dispose();
         _font?.Dispose();
+        // a window that never opened leaves the first glyphs to their worker's result
+        if (_font == null && _firstGlyphs.IsCompletedSuccessfully)
+        {
+            var (latin, chinese, sheet) = _firstGlyphs.Result;
+            Rl.UnloadImage(sheet.Image);
+            latin.Dispose();
+            chinese.Dispose();
+        }
         lock (_toUpload) _textures.AddRange(_toUpload);
         foreach (var texture in _textures) texture.Unload();
         if (_font != null) Rl.CloseWindow();

@@ -25,28 +25,16 @@ internal sealed unsafe class SubBufferPresent
     /// <summary>For the window whose GL context is current on this thread; none where GLX or the extension is missing.</summary>
     public static SubBufferPresent? ForCurrentWindow()
     {
-        if (!TryLoadGlx(out var glx)) return null;
+        if (!GlxLibrary.TryLoad(out var glx)) return null;
         var display = ((delegate* unmanaged<nint>)NativeLibrary.GetExport(glx, "glXGetCurrentDisplay"))();
         var drawable = ((delegate* unmanaged<nint>)NativeLibrary.GetExport(glx, "glXGetCurrentDrawable"))();
         if (display == 0 || drawable == 0) return null;
         var screen = Xlib.XDefaultScreen(display);
         var extensions = Marshal.PtrToStringAnsi(((delegate* unmanaged<nint, int, nint>)NativeLibrary.GetExport(glx, "glXQueryExtensionsString"))(display, screen));
         if (extensions?.Split(' ').Contains(Extension) != true) return null;
-        var name = Marshal.StringToHGlobalAnsi("glXCopySubBufferMESA");
-        try
-        {
-            var copy = ((delegate* unmanaged<nint, nint>)NativeLibrary.GetExport(glx, "glXGetProcAddressARB"))(name);
-            return copy == 0 ? null : new SubBufferPresent(display, drawable, copy);
-        }
-        finally
-        {
-            Marshal.FreeHGlobal(name);
-        }
+        var copy = GlxLibrary.ProcAddress(glx, "glXCopySubBufferMESA");
+        return copy == 0 ? null : new SubBufferPresent(display, drawable, copy);
     }
-
-    // the libraries GLFW loads for GLX, in its order
-    private static bool TryLoadGlx(out nint glx) =>
-        NativeLibrary.TryLoad("libGLX.so.0", out glx) || NativeLibrary.TryLoad("libGL.so.1", out glx);
 
     /// <summary>Copies a rectangle of the back buffer to the window: framebuffer pixels, top-left origin, inside the framebuffer.</summary>
     public void Present(int x, int y, int width, int height, int framebufferHeight)

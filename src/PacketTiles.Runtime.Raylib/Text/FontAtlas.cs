@@ -109,7 +109,13 @@ internal sealed class FontAtlas : IDisposable
         }
     }
 
-    public void Dispose() => Rl.UnloadTexture(_atlas.Texture);
+    /// <summary>Frees the texture and the faces, which the atlas owns from its making.</summary>
+    public void Dispose()
+    {
+        Rl.UnloadTexture(_atlas.Texture);
+        _latin.Dispose();
+        _chinese.Dispose();
+    }
 
     private bool TryGetGlyph(int codepoint, out GlyphQuad glyph)
     {

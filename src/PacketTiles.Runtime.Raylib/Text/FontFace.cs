@@ -1,3 +1,4 @@
+using System.IO.MemoryMappedFiles;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
@@ -5,18 +6,28 @@ namespace PacketTiles.Runtime.Raylib;
 
 /// <summary>
 /// One font file. Raylib sizes glyphs by ascender-to-descender height; sizes here are em sizes,
-/// so that two faces rendered for the same em match in size and can share a baseline.
+/// so that two faces rendered for the same em match in size and can share a baseline. The file is mapped, not
+/// read: only the pages of its tables and of the glyphs rendered are ever in memory, and the system may drop
+/// them again (a Chinese face is 4 MB, of which the atlas renders a few hundred glyphs).
 /// </summary>
-internal sealed unsafe class FontFace
+internal sealed unsafe class FontFace : IDisposable
 {
-    private readonly byte[] _data;
+    private readonly MemoryMappedFile _file;
+    private readonly MemoryMappedViewAccessor _view;
+    private readonly byte* _data;
+    private readonly int _length;
     private readonly TrueTypeTables _tables;
 
     public FontFace(string path)
     {
         if (!File.Exists(path)) throw new FileNotFoundException($"font file not found: {path}", path);
-        _data = File.ReadAllBytes(path);
-        _tables = new TrueTypeTables(_data);
+        _length = checked((int)new FileInfo(path).Length);
+        _file = MemoryMappedFile.CreateFromFile(path, FileMode.Open, null, 0, MemoryMappedFileAccess.Read);
+        _view = _file.CreateViewAccessor(0, 0, MemoryMappedFileAccess.Read);
+        byte* start = null;
+        _view.SafeMemoryMappedViewHandle.AcquirePointer(ref start);
+        _data = start + _view.PointerOffset;
+        _tables = new TrueTypeTables(_data, _length);
     }
 
     public bool HasGlyph(int codepoint) => _tables.HasGlyph(codepoint);
@@ -37,8 +48,14 @@ internal sealed unsafe class FontFace
     {
         if (codepoints.Count == 0) return null;
         var list = codepoints.ToArray();
-        fixed (byte* data = _data)
         fixed (int* points = list)
-            return Rl.LoadFontData(data, _data.Length, PixelHeightFor(emSize), points, list.Length, FontType.Default);
+            return Rl.LoadFontData(_data, _length, PixelHeightFor(emSize), points, list.Length, FontType.Default);
+    }
+
+    public void Dispose()
+    {
+        _view.SafeMemoryMappedViewHandle.ReleasePointer();
+        _view.Dispose();
+        _file.Dispose();
     }
 }

@@ -18,10 +18,20 @@ internal static unsafe class GlyphAtlasBuilder
 {
     private const int Padding = 4;
 
+    // the sheet is cut below its last glyph to a whole number of these rows, so that every mipmap text is drawn
+    // from (down to 1/64) is the one of the uncut sheet
+    private const int RowMultiple = 64;
+
     public static GlyphAtlas Build(FontFace latin, FontFace chinese, IEnumerable<int> codepoints, float emSize) =>
         Upload(Render(latin, chinese, codepoints, emSize));
 
-    public static GlyphAtlas Upload(GlyphSheet sheet) => new(MipmappedTexture.Upload(sheet.Image), sheet.Glyphs);
+    public static GlyphAtlas Upload(GlyphSheet sheet)
+    {
+        var coverage = sheet.Image.Format == PixelFormat.UncompressedGrayscale;
+        var texture = MipmappedTexture.Upload(sheet.Image);
+        if (coverage) CoverageTexture.SampleAsWhite(texture);
+        return new GlyphAtlas(texture, sheet.Glyphs);
+    }
 
     public static GlyphSheet Render(FontFace latin, FontFace chinese, IEnumerable<int> codepoints, float emSize)
     {
@@ -54,6 +64,12 @@ internal static unsafe class GlyphAtlasBuilder
         var rowHeight = Math.Max(latin.PixelHeightFor(emSize), chinese.PixelHeightFor(emSize));
         Rectangle* recs = null;
         var image = Rl.GenImageFontAtlas(joined, &recs, count, rowHeight, Padding, 1);
+        // Raylib's sheet is a power of two high, often half of it empty
+        var rows = 0f;
+        for (var i = 0; i < count; i++) rows = MathF.Max(rows, recs[i].Y + recs[i].Height + Padding);
+        var kept = Math.Min(image.Height, ((int)MathF.Ceiling(rows) + RowMultiple - 1) / RowMultiple * RowMultiple);
+        if (CoverageTexture.Supported) image = CoverageTexture.FromAlpha(image, kept);
+        else Rl.ImageCrop(ref image, new Rectangle(0, 0, image.Width, kept));
         // text is drawn smaller than the atlas em, so mipmaps keep small sizes smooth
         MipmappedTexture.AddMipmaps(ref image);
 

@@ -7,9 +7,10 @@ namespace PacketTiles.Runtime.Raylib;
 /// the character map, to know which face supplies a codepoint before asking Raylib to render it, and the
 /// horizontal metrics, to measure text whose glyphs are not rendered yet.
 /// </summary>
-internal sealed class TrueTypeTables
+internal sealed unsafe class TrueTypeTables
 {
-    private readonly byte[] _data;
+    private readonly byte* _data;
+    private readonly int _length;
     private readonly int _cmapSubtable;
     private readonly int _cmapFormat;
     private readonly int _hmtx;
@@ -21,9 +22,11 @@ internal sealed class TrueTypeTables
     public int Ascender { get; }
     public int Descender { get; }
 
-    public TrueTypeTables(byte[] data)
+    /// <summary>The tables of the font at <paramref name="data"/>, which must stay readable as long as these are asked.</summary>
+    public TrueTypeTables(byte* data, int length)
     {
         _data = data;
+        _length = length;
         var head = FindTable("head");
         var hhea = FindTable("hhea");
         var cmap = FindTable("cmap");
@@ -56,7 +59,8 @@ internal sealed class TrueTypeTables
         for (var i = 0; i < count; i++)
         {
             var record = 12 + i * 16;
-            if (_data[record] == tag[0] && _data[record + 1] == tag[1] && _data[record + 2] == tag[2] && _data[record + 3] == tag[3])
+            var name = Bytes(record);
+            if (name[0] == tag[0] && name[1] == tag[1] && name[2] == tag[2] && name[3] == tag[3])
                 return (int)U32(record + 8);
         }
         return -1;
@@ -115,7 +119,9 @@ internal sealed class TrueTypeTables
         return 0;
     }
 
-    private int U16(int at) => BinaryPrimitives.ReadUInt16BigEndian(_data.AsSpan(at));
-    private int I16(int at) => BinaryPrimitives.ReadInt16BigEndian(_data.AsSpan(at));
-    private uint U32(int at) => BinaryPrimitives.ReadUInt32BigEndian(_data.AsSpan(at));
+    // every read is checked against the file's length: a broken font fails here, not past the mapping
+    private ReadOnlySpan<byte> Bytes(int at) => new ReadOnlySpan<byte>(_data, _length)[at..];
+    private int U16(int at) => BinaryPrimitives.ReadUInt16BigEndian(Bytes(at));
+    private int I16(int at) => BinaryPrimitives.ReadInt16BigEndian(Bytes(at));
+    private uint U32(int at) => BinaryPrimitives.ReadUInt32BigEndian(Bytes(at));
 }

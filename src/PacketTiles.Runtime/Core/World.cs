@@ -94,7 +94,7 @@ public sealed class World : IDisposable
         Screens.ApplyPending(this);
     }
 
-    /// <summary>Runs one frame: input, starts, updates, tweens, routines, removals and screen loads, saving, drawing (presented only when it changed).</summary>
+    /// <summary>Runs one frame: input, starts, updates, tweens, routines, removals and screen loads, drawing (presented only when it changed), saving.</summary>
     public void Step()
     {
         Enter();
@@ -115,13 +115,14 @@ public sealed class World : IDisposable
         Routines.Step();
         ProcessDestroys();
         Screens.ApplyPending(this);
-        Prefs.SaveIfChanged();
         Backend.Audio.Update();
 
         var drawing = _presenter.Begin(Ui.ClearColor);
         Ui.Layout(this);
         Ui.Draw(this, drawing);
         _presenter.End();
+        // written once the frame is on the screen: replacing the file (6 ms in the first frame) delays nothing a player sees
+        Prefs.SaveIfChanged();
     }
 
     /// <summary>
