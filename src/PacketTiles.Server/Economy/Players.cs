@@ -16,7 +16,7 @@ internal class PlayerRow
 }
 
 /// <summary>The player row with what a login writes: when the player was last seen, and its device's facts.</summary>
-internal sealed class LoginRow : PlayerRow
+internal class LoginRow : PlayerRow
 {
     public long SeenMs { get; set; }
     public string? Device { get; set; }
@@ -41,8 +41,10 @@ internal static class Players
 
     private const string FindSql = "SELECT " + Columns + " FROM players" + Where;
 
-    private const string LoginFindSql =
-        "SELECT " + Columns + ", seen_ms AS SeenMs, device AS Device, deviceidfa AS DeviceIdfa, appversion AS AppVersion FROM players" + Where;
+    /// <summary>The columns of a <see cref="LoginRow"/>.</summary>
+    public const string LoginColumns = Columns + ", seen_ms AS SeenMs, device AS Device, deviceidfa AS DeviceIdfa, appversion AS AppVersion";
+
+    private const string LoginFindSql = "SELECT " + LoginColumns + " FROM players" + Where;
 
     /// <summary>
     /// How stale a known player's last-seen time may be before a login writes it. Every change of the player writes
@@ -61,10 +63,14 @@ internal static class Players
     public static ValueTask<PlayerRow?> Find(Storage.UnitOfWork uow, PlayerKey key) =>
         uow.QueryFirstOrDefaultAsync<PlayerRow>(FindSql, new { key.Package, key.Udid });
 
-    /// <summary>The committed player when a login with these device facts would change nothing; else null.</summary>
-    public static async ValueTask<PlayerRow?> FindUnchangedByLogin(Storage.UnitOfWork uow, PlayerKey key, string? device, string? deviceidfa, string? appversion)
+    /// <summary>
+    /// The committed player (<paramref name="kept"/>, else as read) when a login with these device facts would change
+    /// nothing; else null.
+    /// </summary>
+    public static async ValueTask<PlayerRow?> FindUnchangedByLogin(Storage.UnitOfWork uow, PlayerKey key, LoginRow? kept,
+        string? device, string? deviceidfa, string? appversion)
     {
-        var row = await uow.QueryFirstOrDefaultAsync<LoginRow>(LoginFindSql, new { key.Package, key.Udid });
+        var row = kept ?? await uow.QueryFirstOrDefaultAsync<LoginRow>(LoginFindSql, new { key.Package, key.Udid });
         return row is not null && uow.NowMs - row.SeenMs < (long)SeenResolution.TotalMilliseconds
             && row.Device == device && row.DeviceIdfa == deviceidfa && row.AppVersion == appversion ? row : null;
     }
