@@ -59,6 +59,10 @@ internal static class Players
         "package, udid, device, deviceidfa, appversion, created_ms, seen_ms",
         "@Package, @Udid, @device, @deviceidfa, @appversion, @now, @now");
 
+    private static readonly FindOrMakeSql PassTouch = new(
+        "seen_ms = @now, max_passed_id = CASE WHEN players.max_passed_id < @passed THEN @passed ELSE players.max_passed_id END",
+        "package, udid, created_ms, seen_ms, max_passed_id", "@Package, @Udid, @now, @now, CASE WHEN @passed > 0 THEN @passed ELSE 0 END");
+
     /// <summary>The player as committed, without touching it; null when the device has not been seen.</summary>
     public static ValueTask<PlayerRow?> Find(Storage.UnitOfWork uow, PlayerKey key) =>
         uow.QueryFirstOrDefaultAsync<PlayerRow>(FindSql, new { key.Package, key.Udid });
@@ -80,6 +84,10 @@ internal static class Players
 
     public static ValueTask<PlayerRow> Login(Storage.UnitOfWork uow, PlayerKey key, string? device, string? deviceidfa, string? appversion) =>
         FindOrMake(uow, LoginTouch, new { key.Package, key.Udid, device, deviceidfa, appversion, now = uow.NowMs });
+
+    /// <summary>The player, made or touched, with its best level raised to <paramref name="passed"/> where that is higher: one statement.</summary>
+    public static ValueTask<PlayerRow> Pass(Storage.UnitOfWork uow, PlayerKey key, int passed) =>
+        FindOrMake(uow, PassTouch, new { key.Package, key.Udid, passed, now = uow.NowMs });
 
     private static async ValueTask<PlayerRow> FindOrMake(Storage.UnitOfWork uow, FindOrMakeSql sql, object args)
     {
@@ -121,12 +129,20 @@ internal static class Players
             + " SELECT * FROM touched UNION ALL SELECT * FROM made";
     }
 
-    /// <summary>Moves a balance by <paramref name="deltaFen"/> and writes the ledger entry; null (and no change) if it would go negative.</summary>
-    public static async ValueTask<long?> MoveBalance(Storage.UnitOfWork uow, long playerId, long deltaFen, string kind, string reference)
+    private const string MoveSql =
+        "UPDATE players SET balance_fen = balance_fen + @deltaFen WHERE id = @playerId AND balance_fen + @deltaFen >= 0 RETURNING balance_fen";
+
+    private const string MoveOpeningSql =
+        "UPDATE players SET balance_fen = balance_fen + @deltaFen, pending_packet_id = NULL WHERE id = @playerId AND balance_fen + @deltaFen >= 0 RETURNING balance_fen";
+
+    /// <summary>
+    /// Moves a balance by <paramref name="deltaFen"/> and writes the ledger entry; null (and no change) if it would go negative.
+    /// <paramref name="opensPacket"/>: the same statement clears the waiting packet, whose amount this is.
+    /// </summary>
+    public static async ValueTask<long?> MoveBalance(Storage.UnitOfWork uow, long playerId, long deltaFen, string kind, string reference,
+        bool opensPacket = false)
     {
-        var balance = await uow.QueryFirstOrDefaultAsync<long?>(
-            "UPDATE players SET balance_fen = balance_fen + @deltaFen WHERE id = @playerId AND balance_fen + @deltaFen >= 0 RETURNING balance_fen",
-            new { playerId, deltaFen });
+        var balance = await uow.QueryFirstOrDefaultAsync<long?>(opensPacket ? MoveOpeningSql : MoveSql, new { playerId, deltaFen });
         if (balance is null)
         {
             return null;

@@ -65,16 +65,7 @@ internal sealed class RewardService(IStore store, CommittedPlayers committed, Pa
     public Task<GamePassReply> GamePassAsync(PlayerKey key, int passedId, CancellationToken ct) =>
         ReadElseWriteAsync(key,
             (_, player, _) => passedId <= player.MaxPassedId ? Answer(new GamePassReply { maxPassedID = player.MaxPassedId }) : Shortcut<GamePassReply>.None,
-            async uow =>
-            {
-                var player = await Players.Ensure(uow, key);
-                int best = Math.Max(player.MaxPassedId, passedId);
-                if (best != player.MaxPassedId)
-                {
-                    await uow.ExecuteAsync("UPDATE players SET max_passed_id = @best WHERE id = @Id", new { best, player.Id });
-                }
-                return new GamePassReply { maxPassedID = best };
-            }, ct);
+            async uow => new GamePassReply { maxPassedID = (await Players.Pass(uow, key, passedId)).MaxPassedId }, ct);
 
     /// <summary>The turntable is not offered: no spins are left.</summary>
     public Task<TurnTableTriggerReply> TurntableAsync(PlayerKey key, CancellationToken ct) =>
