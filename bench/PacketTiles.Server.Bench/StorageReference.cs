@@ -30,7 +30,8 @@ internal static class StorageReference
                 args.AddRange(new Phase(mix, connections, 0, options.WarmUp, options.Seconds).Args(options));
                 args.Add("--");
                 args.AddRange(target.ServerArgs(dataDir, options));
-                await using var process = ChildProcess.Start(options.ServerCores, Path.Combine(AppContext.BaseDirectory, "PacketTiles.Server.Bench.dll"), args);
+                await using var process = ChildProcess.Start(options.ServerCores,
+                    Path.Combine(target.Build ?? AppContext.BaseDirectory, "PacketTiles.Server.Bench.dll"), args);
                 saturation.Add(await LoadRun.MeasureAsync(process, process.CpuSeconds, sampled: true));
             }
             finally

@@ -7,8 +7,8 @@ namespace PacketTiles.Server.Economy;
 /// <summary>
 /// Committed player rows in memory, for the reads that answer without a change (a look-ad inside the interval, a
 /// known player's login). Only a store with one writer that sees every change keeps it (SQLite): the writer hands
-/// over the rows each transaction committed once they are durable, and every change of a row takes it out at once,
-/// so a row is served only as it stood after its last durable change. A failed sync empties it for good. At most
+/// over the rows each transaction committed once they are durable, and a transaction takes the rows it changed out
+/// before it commits, so a row is served only as it stood after its last durable change. A failed sync empties it for good. At most
 /// <c>capacity</c> rows are kept; the one evicted is the oldest not read since it was last passed over (a clock).
 /// The decisions inside a change still read the database.
 /// </summary>
@@ -49,14 +49,17 @@ internal sealed class CommittedPlayers(int capacity) : IRowWatcher
         return entry.Row;
     }
 
-    public void Changed(long transaction, long rowid)
+    public void Changed(long transaction, IReadOnlyList<long> rowids)
     {
         lock (_gate)
         {
-            _changing[rowid] = transaction;
-            if (_byId.Remove(rowid, out var entry))
+            foreach (var rowid in rowids)
             {
-                _byKey.TryRemove(new KeyValuePair<PlayerKey, Entry>(entry.Key, entry));
+                _changing[rowid] = transaction;
+                if (_byId.Remove(rowid, out var entry))
+                {
+                    _byKey.TryRemove(new KeyValuePair<PlayerKey, Entry>(entry.Key, entry));
+                }
             }
         }
     }

@@ -184,6 +184,7 @@ internal sealed class BatchWriter : IAsyncDisposable
             {
                 item.ThrowIfUnfinished();
             }
+            _watched?.Committing();
             commit = _sync?.Committing() ?? 0;
             committing = true;
             long commitStarted = Stopwatch.GetTimestamp();
@@ -231,6 +232,8 @@ internal sealed class BatchWriter : IAsyncDisposable
         var keep = _watched?.Committed();
         _sync.Committed(commit, syncError =>
         {
+            // a failed sync empties the view before any caller hears of it
+            keep?.Invoke(syncError);
             foreach (var item in answered)
             {
                 if (syncError is null)
@@ -242,7 +245,6 @@ internal sealed class BatchWriter : IAsyncDisposable
                     item.Fail(syncError);
                 }
             }
-            keep?.Invoke(syncError);
         });
         return null;
     }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Microsoft.Data.Sqlite;
 using SQLitePCL;
 
@@ -10,20 +11,35 @@ namespace PacketTiles.Server.Storage;
 /// </summary>
 internal sealed class WatchedChanges(IRowWatcher watcher, SqliteReaders readers)
 {
+    private readonly byte[] _table = System.Text.Encoding.UTF8.GetBytes(watcher.Table);
     private long _transaction;
     private List<long>? _rows;
+    private bool _committing;
     private volatile bool _closed;
 
     /// <summary>Hooks a new writer connection.</summary>
     public void Attach(SqliteConnection connection) => raw.sqlite3_update_hook(connection.Handle, OnChange, null);
 
+    // called for every row of every table the writer changes: compared as bytes, nothing allocated
     private void OnChange(object user, int type, utf8z database, utf8z table, long rowid)
     {
-        if (_rows is not null && table.utf8_to_string() == watcher.Table)
+        if (_rows is not null && IsWatched(in table.GetPinnableReference()))
         {
             _rows.Add(rowid);
-            watcher.Changed(_transaction, rowid);
         }
+    }
+
+    /// <summary>Whether the zero-terminated name is the watched table's; reads no byte past the first that differs.</summary>
+    private bool IsWatched(ref readonly byte name)
+    {
+        for (int i = 0; i < _table.Length; i++)
+        {
+            if (Unsafe.Add(ref Unsafe.AsRef(in name), i) != _table[i])
+            {
+                return false;
+            }
+        }
+        return Unsafe.Add(ref Unsafe.AsRef(in name), _table.Length) == 0;
     }
 
     /// <summary>The writer begins a transaction.</summary>
@@ -31,6 +47,20 @@ internal sealed class WatchedChanges(IRowWatcher watcher, SqliteReaders readers)
     {
         _transaction++;
         _rows = [];
+        _committing = false;
+    }
+
+    /// <summary>
+    /// Just before the commit: the rows leave the view now, so none is served as it was before the change once the
+    /// change can be seen, and no read of an earlier transaction can keep what this one writes.
+    /// </summary>
+    public void Committing()
+    {
+        if (_rows is { Count: > 0 })
+        {
+            watcher.Changed(_transaction, _rows);
+        }
+        _committing = true;
     }
 
     /// <summary>The transaction committed; what it gives runs with the outcome of the sync that covers it.</summary>
@@ -50,15 +80,16 @@ internal sealed class WatchedChanges(IRowWatcher watcher, SqliteReaders readers)
         };
     }
 
-    /// <summary>The transaction ended otherwise: rolled back, or with its outcome unknown.</summary>
+    /// <summary>The transaction ended otherwise: rolled back (before its commit nothing of it was seen), or with its outcome unknown.</summary>
     public void Ended(bool rolledBack)
     {
+        bool committing = _committing;
         var (transaction, rows) = Take();
         if (!rolledBack)
         {
             watcher.Lost();
         }
-        else if (rows.Count > 0)
+        else if (committing && rows.Count > 0)
         {
             watcher.Abandoned(transaction, rows);
         }
