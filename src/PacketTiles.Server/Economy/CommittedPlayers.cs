@@ -8,9 +8,9 @@ namespace PacketTiles.Server.Economy;
 /// Committed player rows in memory, for the reads that answer without a change (a look-ad inside the interval, a
 /// known player's login). Only a store with one writer that sees every change keeps it (SQLite): the writer hands
 /// over the rows each transaction committed once they are durable, and a transaction takes the rows it changed out
-/// before it commits, so a row is served only as it stood after its last durable change. A failed sync empties it for good. At most
-/// <c>capacity</c> rows are kept; the one evicted is the oldest not read since it was last passed over (a clock).
-/// The decisions inside a change still read the database.
+/// before it commits, so a row is served only as it stood after its last durable change. A failed sync empties it
+/// for good. At most <c>capacity</c> rows are kept; the one evicted is the oldest not read since the hand last passed
+/// it (a clock). The decisions inside a change still read the database.
 /// </summary>
 internal sealed class CommittedPlayers(int capacity) : IRowWatcher
 {
@@ -20,9 +20,10 @@ internal sealed class CommittedPlayers(int capacity) : IRowWatcher
     private const string KeptSql =
         "SELECT " + Players.LoginColumns + ", package AS Package, udid AS Udid FROM players WHERE id IN (SELECT value FROM json_each(@ids))";
 
+    // the writer takes rows out without a lock, so it never waits for a keep that holds one
     private readonly ConcurrentDictionary<PlayerKey, Entry> _byKey = new();
-    private readonly Dictionary<long, Entry> _byId = [];
-    private readonly Dictionary<long, long> _changing = [];
+    private readonly ConcurrentDictionary<long, Entry> _byId = new();
+    private readonly ConcurrentDictionary<long, long> _changing = new();
     private readonly Queue<Entry> _clock = new();
     private readonly Lock _gate = new();
     private volatile bool _on;
@@ -51,16 +52,11 @@ internal sealed class CommittedPlayers(int capacity) : IRowWatcher
 
     public void Changed(long transaction, IReadOnlyList<long> rowids)
     {
-        lock (_gate)
+        foreach (var rowid in rowids)
         {
-            foreach (var rowid in rowids)
-            {
-                _changing[rowid] = transaction;
-                if (_byId.Remove(rowid, out var entry))
-                {
-                    _byKey.TryRemove(new KeyValuePair<PlayerKey, Entry>(entry.Key, entry));
-                }
-            }
+            // marked before the row goes: a keep that put it back checks the mark after it did
+            _changing[rowid] = transaction;
+            Remove(rowid);
         }
     }
 
@@ -77,7 +73,13 @@ internal sealed class CommittedPlayers(int capacity) : IRowWatcher
             {
                 if (IsLatest(transaction, row.Id) && _on && Fits(row))
                 {
-                    Put(new Entry(new PlayerKey(row.Package, row.Udid), row));
+                    var entry = new Entry(new PlayerKey(row.Package, row.Udid), row);
+                    Put(entry);
+                    if (!IsLatest(transaction, row.Id) || !_on)
+                    {
+                        // a later transaction or a lost sync came while it went in
+                        Drop(entry);
+                    }
                 }
             }
             Forget(transaction, rowids);
@@ -111,11 +113,22 @@ internal sealed class CommittedPlayers(int capacity) : IRowWatcher
     {
         foreach (var rowid in rowids)
         {
-            if (IsLatest(transaction, rowid))
-            {
-                _changing.Remove(rowid);
-            }
+            _changing.TryRemove(new KeyValuePair<long, long>(rowid, transaction));
         }
+    }
+
+    private void Remove(long rowid)
+    {
+        if (_byId.TryRemove(rowid, out var entry))
+        {
+            _byKey.TryRemove(new KeyValuePair<PlayerKey, Entry>(entry.Key, entry));
+        }
+    }
+
+    private void Drop(Entry entry)
+    {
+        _byKey.TryRemove(new KeyValuePair<PlayerKey, Entry>(entry.Key, entry));
+        _byId.TryRemove(new KeyValuePair<long, Entry>(entry.Row.Id, entry));
     }
 
     private static bool Fits(LoginRow row) =>
@@ -140,8 +153,7 @@ internal sealed class CommittedPlayers(int capacity) : IRowWatcher
                 _clock.Enqueue(next);
                 continue;
             }
-            _byKey.TryRemove(new KeyValuePair<PlayerKey, Entry>(next.Key, next));
-            _byId.Remove(next.Row.Id);
+            Drop(next);
         }
     }
 
