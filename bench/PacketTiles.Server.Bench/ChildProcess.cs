@@ -98,7 +98,32 @@ internal sealed class ChildProcess : IAsyncDisposable
         {
             throw new InvalidOperationException($"process {Id} ended with exit code {_process.ExitCode} while measured:\n{Output}");
         }
-        var stat = File.ReadAllText($"/proc/{Id}/stat");
+        return StatSeconds($"/proc/{Id}/stat");
+    }
+
+    /// <summary>CPU seconds its thread of that name has used so far (0 when it has none): a figure the machine's other load barely moves.</summary>
+    public double ThreadCpuSeconds(string name)
+    {
+        foreach (var task in Directory.EnumerateDirectories($"/proc/{Id}/task"))
+        {
+            try
+            {
+                if (File.ReadAllText(Path.Combine(task, "comm")).TrimEnd('\n') == name)
+                {
+                    return StatSeconds(Path.Combine(task, "stat"));
+                }
+            }
+            catch (IOException)
+            {
+                // a thread that ended meanwhile
+            }
+        }
+        return 0;
+    }
+
+    private static double StatSeconds(string path)
+    {
+        var stat = File.ReadAllText(path);
         // the fields after the command name, which is in parentheses and may hold spaces
         var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
         return (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) / TicksPerSecond;

@@ -23,8 +23,11 @@ internal sealed record Phase(string Mix, int Connections, double Rate, double Wa
     }
 }
 
-/// <summary>What the load program measured in one run, and the servers' CPU time per answer over its measured window.</summary>
-internal sealed record Measured(Result Load, double CpuMicrosecondsPerRequest);
+/// <summary>
+/// What the load program measured in one run, and the servers' CPU time per answer over its measured window: all
+/// of it, and that of SQLite's single writer thread (0 on other storage).
+/// </summary>
+internal sealed record Measured(Result Load, double CpuMicrosecondsPerRequest, double WriterMicrosecondsPerRequest = 0);
 
 /// <summary>Runs the load program as a process of its own on the load cores against a running target.</summary>
 internal static class LoadRun
@@ -34,26 +37,26 @@ internal static class LoadRun
         var args = phase.Args(options);
         args.AddRange(["--targets", string.Join(',', target.Urls)]);
         await using var load = ChildProcess.Start(options.LoadCores, Path.Combine(AppContext.BaseDirectory, "PacketTiles.Load.dll"), args);
-        return await MeasureAsync(load, target.CpuSeconds, sampled: phase.Mix != "prepare");
+        return await MeasureAsync(load, target.CpuSeconds, sampled: phase.Mix != "prepare", target.WriterCpuSeconds);
     }
 
     /// <summary>
     /// The result a load process prints and, when <paramref name="sampled"/>, the CPU that <paramref name="cpuSeconds"/>
-    /// counts over the window the load announces.
+    /// and <paramref name="writerSeconds"/> count over the window the load announces.
     /// </summary>
-    public static async Task<Measured> MeasureAsync(ChildProcess load, Func<double> cpuSeconds, bool sampled)
+    public static async Task<Measured> MeasureAsync(ChildProcess load, Func<double> cpuSeconds, bool sampled, Func<double> writerSeconds)
     {
-        double cpu = double.NaN;
+        double cpu = double.NaN, writer = double.NaN;
         if (sampled)
         {
             await load.WaitForLineAsync("measuring");
-            double before = cpuSeconds();
+            (double before, double writerBefore) = (cpuSeconds(), writerSeconds());
             await load.WaitForLineAsync("measured");
-            cpu = cpuSeconds() - before;
+            (cpu, writer) = (cpuSeconds() - before, writerSeconds() - writerBefore);
         }
         var lines = await load.WaitForExitAsync();
         var json = lines.LastOrDefault(l => l.StartsWith('{')) ?? throw new InvalidOperationException("the load printed no result:\n" + string.Join('\n', lines));
         var result = JsonSerializer.Deserialize<Result>(json)!;
-        return new Measured(result, result.Requests == 0 ? 0 : cpu * 1e6 / result.Requests);
+        return result.Requests == 0 ? new Measured(result, 0) : new Measured(result, cpu * 1e6 / result.Requests, writer * 1e6 / result.Requests);
     }
 }
