@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 using SQLitePCL;
 
@@ -7,15 +8,29 @@ namespace PacketTiles.Server.Storage;
 /// <summary>
 /// The writer's side of a <see cref="IRowWatcher"/>: SQLite's update hook on the writer's connection names the
 /// rowid of every row a statement changes; the rows of each transaction are handed on when it ends, and read again
-/// for the watcher on a reader once the commit is durable, off the writer's and the sync's threads.
+/// for the watcher on a reader once the commit is durable, on a thread of its own: not the writer's nor the sync's,
+/// and not the thread pool's, where it would queue ahead of the answers.
 /// </summary>
-internal sealed class WatchedChanges(IRowWatcher watcher, SqliteReaders readers)
+internal sealed class WatchedChanges
 {
-    private readonly byte[] _table = System.Text.Encoding.UTF8.GetBytes(watcher.Table);
+    private readonly IRowWatcher _watcher;
+    private readonly SqliteReaders _readers;
+    private readonly byte[] _table;
+    private readonly Channel<(long Transaction, List<long> Rows)> _durable =
+        Channel.CreateUnbounded<(long, List<long>)>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Thread _thread;
     private long _transaction;
     private List<long>? _rows;
     private bool _committing;
-    private volatile bool _closed;
+
+    public WatchedChanges(IRowWatcher watcher, SqliteReaders readers)
+    {
+        _watcher = watcher;
+        _readers = readers;
+        _table = System.Text.Encoding.UTF8.GetBytes(watcher.Table);
+        _thread = new Thread(KeepLoop) { Name = "sqlite-view", IsBackground = true };
+        _thread.Start();
+    }
 
     /// <summary>Hooks a new writer connection.</summary>
     public void Attach(SqliteConnection connection) => raw.sqlite3_update_hook(connection.Handle, OnChange, null);
@@ -58,7 +73,7 @@ internal sealed class WatchedChanges(IRowWatcher watcher, SqliteReaders readers)
     {
         if (_rows is { Count: > 0 })
         {
-            watcher.Changed(_transaction, _rows);
+            _watcher.Changed(_transaction, _rows);
         }
         _committing = true;
     }
@@ -71,11 +86,11 @@ internal sealed class WatchedChanges(IRowWatcher watcher, SqliteReaders readers)
         {
             if (syncError is not null)
             {
-                watcher.Lost();
+                _watcher.Lost();
             }
-            else if (rows.Count > 0 && !_closed)
+            else if (rows.Count > 0)
             {
-                ThreadPool.UnsafeQueueUserWorkItem(_ => Keep(transaction, rows), null);
+                _durable.Writer.TryWrite((transaction, rows));
             }
         };
     }
@@ -87,15 +102,32 @@ internal sealed class WatchedChanges(IRowWatcher watcher, SqliteReaders readers)
         var (transaction, rows) = Take();
         if (!rolledBack)
         {
-            watcher.Lost();
+            _watcher.Lost();
         }
         else if (committing && rows.Count > 0)
         {
-            watcher.Abandoned(transaction, rows);
+            _watcher.Abandoned(transaction, rows);
         }
     }
 
-    public void Close() => _closed = true;
+    /// <summary>Once the writer and the sync have stopped: ends the thread after what it was handed.</summary>
+    public void Close()
+    {
+        _durable.Writer.TryComplete();
+        _thread.Join();
+    }
+
+    private void KeepLoop()
+    {
+        var reader = _durable.Reader;
+        while (reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
+        {
+            while (reader.TryRead(out var durable))
+            {
+                Keep(durable.Transaction, durable.Rows);
+            }
+        }
+    }
 
     private (long Transaction, List<long> Rows) Take()
     {
@@ -108,15 +140,15 @@ internal sealed class WatchedChanges(IRowWatcher watcher, SqliteReaders readers)
     {
         try
         {
-            readers.Read(async uow =>
+            _readers.Read(async uow =>
             {
-                await watcher.KeepAsync(transaction, rows, uow);
+                await _watcher.KeepAsync(transaction, rows, uow);
                 return true;
             });
         }
         catch (Exception ex) when (ex is StorageUnavailableException or SqliteException or ObjectDisposedException)
         {
-            watcher.Abandoned(transaction, rows);
+            _watcher.Abandoned(transaction, rows);
         }
     }
 }
