@@ -105,6 +105,26 @@ internal sealed class ChildProcess : IAsyncDisposable
         return ProcStat.Read(Id)?.OwnSeconds ?? throw new InvalidOperationException($"process {Id} ended while measured:\n{Output}");
     }
 
+    /// <summary>CPU seconds its thread of that name has used so far (0 when it has none): a figure the machine's other load barely moves.</summary>
+    public double ThreadCpuSeconds(string name)
+    {
+        foreach (var task in Directory.EnumerateDirectories($"/proc/{Id}/task"))
+        {
+            try
+            {
+                if (File.ReadAllText(Path.Combine(task, "comm")).TrimEnd('\n') == name)
+                {
+                    return ProcStat.Read(int.Parse(Path.GetFileName(task), CultureInfo.InvariantCulture))?.OwnSeconds ?? 0;
+                }
+            }
+            catch (IOException)
+            {
+                // a thread that ended meanwhile
+            }
+        }
+        return 0;
+    }
+
     /// <summary>Resident memory in bytes.</summary>
     public long ResidentBytes()
     {

@@ -23,8 +23,11 @@ internal sealed record Phase(string Mix, int Connections, double Rate, double Wa
     }
 }
 
-/// <summary>What the load program measured in one run, and the servers' CPU time per answer over its measured window.</summary>
-internal sealed record Measured(Result Load, double CpuMicrosecondsPerRequest);
+/// <summary>
+/// What the load program measured in one run, and the servers' CPU time per answer over its measured window: all
+/// of it, and that of SQLite's single writer thread (0 on other storage).
+/// </summary>
+internal sealed record Measured(Result Load, double CpuMicrosecondsPerRequest, double WriterMicrosecondsPerRequest = 0);
 
 /// <summary>Runs the load program as a process of its own on the load cores against a running target.</summary>
 internal static class LoadRun
@@ -32,7 +35,7 @@ internal static class LoadRun
     public static async Task<Measured> RunAsync(BenchOptions options, Target.Running target, Phase phase)
     {
         await using var load = Start(options, target.Urls, phase);
-        return await MeasureAsync(load, target.CpuSeconds, sampled: phase.Mix != "prepare");
+        return await MeasureAsync(load, target.CpuSeconds, sampled: phase.Mix != "prepare", target.WriterCpuSeconds);
     }
 
     /// <summary>The load program on the load cores, sending <paramref name="phase"/> to <paramref name="urls"/>.</summary>
@@ -45,15 +48,17 @@ internal static class LoadRun
 
     /// <summary>
     /// The result a load process prints and, when <paramref name="sampled"/>, the CPU that <paramref name="cpuSeconds"/>
-    /// counts over the window the load announces.
+    /// and <paramref name="writerSeconds"/> count over the window the load announces.
     /// </summary>
-    public static async Task<Measured> MeasureAsync(ChildProcess load, Func<double> cpuSeconds, bool sampled)
+    public static async Task<Measured> MeasureAsync(ChildProcess load, Func<double> cpuSeconds, bool sampled, Func<double> writerSeconds)
     {
-        double before = 0, cpu = double.NaN;
+        double before = 0, writerBefore = 0, cpu = double.NaN, writer = double.NaN;
         var result = sampled
-            ? await ResultAsync(load, () => Sample(() => before = cpuSeconds()), () => Sample(() => cpu = cpuSeconds() - before))
+            ? await ResultAsync(load,
+                () => Sample(() => (before, writerBefore) = (cpuSeconds(), writerSeconds())),
+                () => Sample(() => (cpu, writer) = (cpuSeconds() - before, writerSeconds() - writerBefore)))
             : await ResultAsync(load, null, null);
-        return new Measured(result, result.Requests == 0 ? 0 : cpu * 1e6 / result.Requests);
+        return result.Requests == 0 ? new Measured(result, 0) : new Measured(result, cpu * 1e6 / result.Requests, writer * 1e6 / result.Requests);
 
         static Task Sample(Action take)
         {

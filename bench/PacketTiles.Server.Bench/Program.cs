@@ -39,6 +39,11 @@ if (options.Before is not null)
     targets.Add(new Target("server, SQLite, before", "sqlite", Build: options.Before));
 }
 targets.Add(new Target("storage reference (SQLite, no HTTP)", "reference"));
+if (options.Before is not null && File.Exists(Path.Combine(options.Before, "PacketTiles.Server.Bench.dll")))
+{
+    // an earlier build's bench folder holds its own reference: what fewer statements per change raise
+    targets.Add(new Target("storage reference, before", "reference", Build: options.Before));
+}
 if (options.Postgres is not null)
 {
     targets.AddRange(options.Instances.Select(n => new Target($"server, PostgreSQL ×{n}", "postgres", n)));

@@ -9,7 +9,7 @@ internal static class Report
     public static string Line(Run run) =>
         $"{run.Target.Name,-40} {run.Mix,-7} "
         + string.Join("  ", run.Saturation.Select((s, i) => $"{s.Load.PerSecond,9:N0} req/s at {BenchOptions.Connections[i]}"))
-        + $"  {run.Headline.CpuMicrosecondsPerRequest:N0} µs CPU/req"
+        + $"  {run.Headline.CpuMicrosecondsPerRequest:N0} µs CPU/req (writer thread {run.Headline.WriterMicrosecondsPerRequest:N1})"
         + (run.Fixed is { } at ? $"  at {run.Rate:N0}/s: p50 {at.Load.Latency.P50:N2}  p99 {at.Load.Latency.P99:N2}  p99.9 {at.Load.Latency.P999:N2} ms" : "")
         + (run.Fresh is { } fresh ? $"  fresh p99 {fresh.Load.Early!.P99:N2} then {fresh.Load.Latency.P99:N2} ms" : "")
         + $"  failures {run.Failures}  deadlocks {run.Deadlocks}";
@@ -18,8 +18,8 @@ internal static class Report
     {
         Console.WriteLine();
         Console.WriteLine("| target | mix | " + string.Join(" | ", BenchOptions.Connections.Select(c => $"{c} connections req/s (min–max)"))
-            + $" | server CPU µs/req | fixed rate req/s | p50 ms | p99 ms (min–max) | p99.9 ms | fresh server: p99 of the first {BenchOptions.FreshSeconds:N0} s | then p99 (min–max) | failures | deadlocks |");
-        Console.WriteLine("|---|---|" + string.Concat(BenchOptions.Connections.Select(_ => "---:|")) + "---:|---:|---:|---:|---:|---:|---:|---:|---:|");
+            + $" | server CPU µs/req | writer thread CPU µs/req | fixed rate req/s | p50 ms | p99 ms (min–max) | p99.9 ms | fresh server: p99 of the first {BenchOptions.FreshSeconds:N0} s | then p99 (min–max) | failures | deadlocks |");
+        Console.WriteLine("|---|---|" + string.Concat(BenchOptions.Connections.Select(_ => "---:|")) + "---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
         foreach (var group in runs.GroupBy(r => (r.Target.Name, r.Mix)))
         {
             var g = group.ToList();
@@ -27,7 +27,7 @@ internal static class Report
             var fresh = g.Where(r => r.Fresh is not null).ToList();
             Console.WriteLine($"| {group.Key.Name} | {group.Key.Mix} | "
                 + string.Concat(BenchOptions.Connections.Select((_, i) => Spread(g, r => r.Saturation[i].Load.PerSecond, "N0") + " | "))
-                + $"{Median(g, r => r.Headline.CpuMicrosecondsPerRequest):N0} | "
+                + $"{Median(g, r => r.Headline.CpuMicrosecondsPerRequest):N0} | {Median(g, r => r.Headline.WriterMicrosecondsPerRequest):N1} | "
                 + (at.Count == 0 ? "| | | | " : $"{Median(at, r => r.Rate):N0} | {Median(at, r => r.Fixed!.Load.Latency.P50):N2} "
                     + $"| {Spread(at, r => r.Fixed!.Load.Latency.P99, "N2")} | {Median(at, r => r.Fixed!.Load.Latency.P999):N2} | ")
                 + (fresh.Count == 0 ? "| | " : $"{Median(fresh, r => r.Fresh!.Load.Early!.P99):N2} | {Spread(fresh, r => r.Fresh!.Load.Latency.P99, "N2")} | ")
@@ -62,7 +62,8 @@ internal static class Report
     {
         Console.WriteLine();
         var bare = runs.Where(r => r.Target.IsBare).ToList();
-        var reference = runs.Where(r => r.Target.IsReference).ToList();
+        var reference = runs.Where(r => r.Target.IsReference && r.Target.Build is null).ToList();
+        var referenceBefore = runs.Where(r => r.Target.IsReference && r.Target.Build is not null).ToList();
         foreach (var server in runs.Where(r => r.Fixed is not null && !r.Target.IsBare && r.Target.Instances == 1 && !r.Target.OneTransactionPerRequest)
             .GroupBy(r => (r.Target.Name, r.Mix)))
         {
@@ -71,8 +72,8 @@ internal static class Report
             double share = bare.Count == 0 ? double.NaN : Median(g, r => r.Headline.Load.PerSecond) / Median(bare, r => r.Headline.Load.PerSecond);
             if (server.Key.Mix == "reads" && bare.Count > 0)
             {
-                double cpu = Median(g, r => r.Headline.CpuMicrosecondsPerRequest) / Median(bare, r => r.Headline.CpuMicrosecondsPerRequest);
-                goals.Add($"CPU per read {cpu:N2}× the bare endpoint's (goal ≤ 1.8×: {Met(cpu <= 1.8)})");
+                double own = Median(g, r => r.Headline.CpuMicrosecondsPerRequest), bareCpu = Median(bare, r => r.Headline.CpuMicrosecondsPerRequest);
+                goals.Add($"CPU per read {own / bareCpu:N2}× the bare endpoint's, {own:N1} µs against {bareCpu:N1} (goal ≤ 1.8×: {Met(own / bareCpu <= 1.8)})");
                 goals.Add($"{share:N2} of its throughput (goal ≥ 0.60: {Met(share >= 0.6)})");
             }
             else if (server.Key.Mix == "game" && bare.Count > 0)
@@ -84,8 +85,10 @@ internal static class Report
             {
                 goals.AddRange(BenchOptions.Connections.Select((c, i) =>
                 {
-                    double ratio = Median(g, r => r.Saturation[i].Load.PerSecond) / Median(against, r => r.Saturation[i].Load.PerSecond);
-                    return $"{ratio:N2}× the storage reference at {c} connections (goal ≥ 0.9×: {Met(ratio >= 0.9)})";
+                    double own = Median(g, r => r.Saturation[i].Load.PerSecond), yardstick = Median(against, r => r.Saturation[i].Load.PerSecond);
+                    // a closed loop's round trip: each connection has one change out at a time
+                    return $"{own / yardstick:N2}× the storage reference at {c} connections, a change's round trip {c * 1000 / own:N2} ms "
+                        + $"against {c * 1000 / yardstick:N2} (goal ≥ 0.9×: {Met(own / yardstick >= 0.9)})";
                 }));
             }
             double p99 = Median(g, r => r.Fixed!.Load.Latency.P99);
@@ -98,6 +101,17 @@ internal static class Report
                     + $"{late:N2} ms from then on (goal ≤ 10 ms, published build: {Met(late <= 10)})");
             }
             Console.WriteLine($"{server.Key.Name}, {server.Key.Mix}: {string.Join("; ", goals)}");
+        }
+        if (reference.Count > 0 && referenceBefore.Count > 0)
+        {
+            Console.WriteLine("storage reference against the build before's: " + string.Join(", ", BenchOptions.Connections.Select((c, i) =>
+            {
+                double gain = Median(reference, r => r.Saturation[i].Load.PerSecond) / Median(referenceBefore, r => r.Saturation[i].Load.PerSecond);
+                return $"{gain:N2}× at {c} connections (goal ≥ 1.15×: {Met(gain >= 1.15)})";
+            }))
+                // the writer thread's own time a change: what a busy machine moves least
+                + $"; the writer's CPU a change {Median(reference, r => r.Headline.WriterMicrosecondsPerRequest):N1} µs against "
+                + $"{Median(referenceBefore, r => r.Headline.WriterMicrosecondsPerRequest):N1}");
         }
         foreach (var mix in runs.Select(r => r.Mix).Distinct())
         {

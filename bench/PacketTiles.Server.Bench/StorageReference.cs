@@ -17,6 +17,9 @@ internal static class StorageReference
 {
     public const string Switch = "--storage-reference";
 
+    /// <summary>The name SQLite's single writer thread runs under.</summary>
+    public const string WriterThread = "sqlite-writer";
+
     /// <summary>The reference at each of the bench's numbers of connections, each in a fresh process and database.</summary>
     public static async Task<Run> RunAsync(BenchOptions options, Target target, string mix)
     {
@@ -30,8 +33,9 @@ internal static class StorageReference
                 args.AddRange(new Phase(mix, connections, 0, options.WarmUp, options.Seconds).Args(options));
                 args.Add("--");
                 args.AddRange(target.ServerArgs(dataDir, options));
-                await using var process = ChildProcess.Start(options.ServerCores, Path.Combine(AppContext.BaseDirectory, "PacketTiles.Server.Bench.dll"), args);
-                saturation.Add(await LoadRun.MeasureAsync(process, process.CpuSeconds, sampled: true));
+                await using var process = ChildProcess.Start(options.ServerCores,
+                    Path.Combine(target.Build ?? AppContext.BaseDirectory, "PacketTiles.Server.Bench.dll"), args);
+                saturation.Add(await LoadRun.MeasureAsync(process, process.CpuSeconds, sampled: true, () => process.ThreadCpuSeconds(WriterThread)));
             }
             finally
             {

@@ -114,6 +114,8 @@ internal sealed record Target(string Name, string Kind, int Instances = 1, bool 
 
         public IEnumerable<int> ProcessIds => _processes.Select(p => p.Id);
 
+        public double WriterCpuSeconds() => _processes.Sum(p => p.ThreadCpuSeconds(StorageReference.WriterThread));
+
         public long ResidentBytes() => _processes.Sum(p => p.ResidentBytes());
 
         /// <summary>Ends the processes; their database connections end with them, and with those their counts reach the statistics.</summary>

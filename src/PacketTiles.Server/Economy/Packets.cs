@@ -53,13 +53,13 @@ internal static class Packets
         int opened = await uow.ExecuteAsync(
             "UPDATE packets SET opened_ms = @now, amount_fen = @amount WHERE id = @packetId AND opened_ms IS NULL",
             new { now = uow.EconomyNowMs, amount, packetId });
-        await uow.ExecuteAsync("UPDATE players SET pending_packet_id = NULL WHERE id = @Id", new { player.Id });
         if (opened != 1)
         {
+            await uow.ExecuteAsync("UPDATE players SET pending_packet_id = NULL WHERE id = @Id", new { player.Id });
             return null;
         }
-        var balance = await Players.MoveBalance(uow, player.Id, amount, LedgerKind.Packet, packetId.ToString(System.Globalization.CultureInfo.InvariantCulture))
-            ?? throw new InvalidOperationException("a credit cannot make a balance negative");
+        var balance = await Players.MoveBalance(uow, player.Id, amount, LedgerKind.Packet, packetId.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            opensPacket: true) ?? throw new InvalidOperationException("a credit cannot make a balance negative");
         return (amount, balance);
     }
 

@@ -16,7 +16,7 @@ internal class PlayerRow
 }
 
 /// <summary>The player row with what a login writes: when the player was last seen, and its device's facts.</summary>
-internal sealed class LoginRow : PlayerRow
+internal class LoginRow : PlayerRow
 {
     public long SeenMs { get; set; }
     public string? Device { get; set; }
@@ -41,8 +41,10 @@ internal static class Players
 
     private const string FindSql = "SELECT " + Columns + " FROM players" + Where;
 
-    private const string LoginFindSql =
-        "SELECT " + Columns + ", seen_ms AS SeenMs, device AS Device, deviceidfa AS DeviceIdfa, appversion AS AppVersion FROM players" + Where;
+    /// <summary>The columns of a <see cref="LoginRow"/>.</summary>
+    public const string LoginColumns = Columns + ", seen_ms AS SeenMs, device AS Device, deviceidfa AS DeviceIdfa, appversion AS AppVersion";
+
+    private const string LoginFindSql = "SELECT " + LoginColumns + " FROM players" + Where;
 
     /// <summary>
     /// How stale a known player's last-seen time may be before a login writes it. Every change of the player writes
@@ -57,14 +59,22 @@ internal static class Players
         "package, udid, device, deviceidfa, appversion, created_ms, seen_ms",
         "@Package, @Udid, @device, @deviceidfa, @appversion, @now, @now");
 
+    private static readonly FindOrMakeSql PassTouch = new(
+        "seen_ms = @now, max_passed_id = CASE WHEN players.max_passed_id < @passed THEN @passed ELSE players.max_passed_id END",
+        "package, udid, created_ms, seen_ms, max_passed_id", "@Package, @Udid, @now, @now, CASE WHEN @passed > 0 THEN @passed ELSE 0 END");
+
     /// <summary>The player as committed, without touching it; null when the device has not been seen.</summary>
     public static ValueTask<PlayerRow?> Find(Storage.UnitOfWork uow, PlayerKey key) =>
         uow.QueryFirstOrDefaultAsync<PlayerRow>(FindSql, new { key.Package, key.Udid });
 
-    /// <summary>The committed player when a login with these device facts would change nothing; else null.</summary>
-    public static async ValueTask<PlayerRow?> FindUnchangedByLogin(Storage.UnitOfWork uow, PlayerKey key, string? device, string? deviceidfa, string? appversion)
+    /// <summary>
+    /// The committed player (<paramref name="kept"/>, else as read) when a login with these device facts would change
+    /// nothing; else null.
+    /// </summary>
+    public static async ValueTask<PlayerRow?> FindUnchangedByLogin(Storage.UnitOfWork uow, PlayerKey key, LoginRow? kept,
+        string? device, string? deviceidfa, string? appversion)
     {
-        var row = await uow.QueryFirstOrDefaultAsync<LoginRow>(LoginFindSql, new { key.Package, key.Udid });
+        var row = kept ?? await uow.QueryFirstOrDefaultAsync<LoginRow>(LoginFindSql, new { key.Package, key.Udid });
         return row is not null && uow.EconomyNowMs - row.SeenMs < (long)SeenResolution.TotalMilliseconds
             && row.Device == device && row.DeviceIdfa == deviceidfa && row.AppVersion == appversion ? row : null;
     }
@@ -74,6 +84,10 @@ internal static class Players
 
     public static ValueTask<PlayerRow> Login(Storage.UnitOfWork uow, PlayerKey key, string? device, string? deviceidfa, string? appversion) =>
         FindOrMake(uow, LoginTouch, new { key.Package, key.Udid, device, deviceidfa, appversion, now = uow.EconomyNowMs });
+
+    /// <summary>The player, made or touched, with its best level raised to <paramref name="passed"/> where that is higher: one statement.</summary>
+    public static ValueTask<PlayerRow> Pass(Storage.UnitOfWork uow, PlayerKey key, int passed) =>
+        FindOrMake(uow, PassTouch, new { key.Package, key.Udid, passed, now = uow.EconomyNowMs });
 
     private static async ValueTask<PlayerRow> FindOrMake(Storage.UnitOfWork uow, FindOrMakeSql sql, object args)
     {
@@ -115,12 +129,20 @@ internal static class Players
             + " SELECT * FROM touched UNION ALL SELECT * FROM made";
     }
 
-    /// <summary>Moves a balance by <paramref name="deltaFen"/> and writes the ledger entry; null (and no change) if it would go negative.</summary>
-    public static async ValueTask<long?> MoveBalance(Storage.UnitOfWork uow, long playerId, long deltaFen, string kind, string reference)
+    private const string MoveSql =
+        "UPDATE players SET balance_fen = balance_fen + @deltaFen WHERE id = @playerId AND balance_fen + @deltaFen >= 0 RETURNING balance_fen";
+
+    private const string MoveOpeningSql =
+        "UPDATE players SET balance_fen = balance_fen + @deltaFen, pending_packet_id = NULL WHERE id = @playerId AND balance_fen + @deltaFen >= 0 RETURNING balance_fen";
+
+    /// <summary>
+    /// Moves a balance by <paramref name="deltaFen"/> and writes the ledger entry; null (and no change) if it would go negative.
+    /// <paramref name="opensPacket"/>: the same statement clears the waiting packet, whose amount this is.
+    /// </summary>
+    public static async ValueTask<long?> MoveBalance(Storage.UnitOfWork uow, long playerId, long deltaFen, string kind, string reference,
+        bool opensPacket = false)
     {
-        var balance = await uow.QueryFirstOrDefaultAsync<long?>(
-            "UPDATE players SET balance_fen = balance_fen + @deltaFen WHERE id = @playerId AND balance_fen + @deltaFen >= 0 RETURNING balance_fen",
-            new { playerId, deltaFen });
+        var balance = await uow.QueryFirstOrDefaultAsync<long?>(opensPacket ? MoveOpeningSql : MoveSql, new { playerId, deltaFen });
         if (balance is null)
         {
             return null;

@@ -12,15 +12,15 @@ namespace PacketTiles.Server.Economy;
 /// it is durable. Where the committed player shows that nothing would change, the store may answer from a read.
 /// Grants, opens and cash-outs are counted once stored, so a batch run again never counts twice.
 /// </summary>
-internal sealed class RewardService(IStore store, PacketDraw draw, PersonalDataProtector protector, IOptions<EconomyOptions> options,
-    RewardMetrics metrics)
+internal sealed class RewardService(IStore store, CommittedPlayers committed, PacketDraw draw, PersonalDataProtector protector,
+    IOptions<EconomyOptions> options, RewardMetrics metrics)
 {
     private readonly EconomyOptions _rules = options.Value;
 
     /// <summary>A known player starting again with the same device facts, seen lately, changes nothing and is answered from a read.</summary>
     public Task<LoginReply> LoginAsync(PlayerKey key, LoginRequest request, CancellationToken ct) =>
         store.ReadElseWriteAsync(key.Shard,
-            async uow => await Players.FindUnchangedByLogin(uow, key, request.device, request.deviceidfa, request.appversion) is { } player
+            async uow => await Players.FindUnchangedByLogin(uow, key, committed.Find(key), request.device, request.deviceidfa, request.appversion) is { } player
                 ? Answer(Login(player))
                 : Shortcut<LoginReply>.None,
             async uow => Login(await Players.Login(uow, key, request.device, request.deviceidfa, request.appversion)), ct);
@@ -65,16 +65,7 @@ internal sealed class RewardService(IStore store, PacketDraw draw, PersonalDataP
     public Task<GamePassReply> GamePassAsync(PlayerKey key, int passedId, CancellationToken ct) =>
         ReadElseWriteAsync(key,
             (_, player, _) => passedId <= player.MaxPassedId ? Answer(new GamePassReply { maxPassedID = player.MaxPassedId }) : Shortcut<GamePassReply>.None,
-            async uow =>
-            {
-                var player = await Players.Ensure(uow, key);
-                int best = Math.Max(player.MaxPassedId, passedId);
-                if (best != player.MaxPassedId)
-                {
-                    await uow.ExecuteAsync("UPDATE players SET max_passed_id = @best WHERE id = @Id", new { best, player.Id });
-                }
-                return new GamePassReply { maxPassedID = best };
-            }, ct);
+            async uow => new GamePassReply { maxPassedID = (await Players.Pass(uow, key, passedId)).MaxPassedId }, ct);
 
     /// <summary>The turntable is not offered: no spins are left.</summary>
     public Task<TurnTableTriggerReply> TurntableAsync(PlayerKey key, CancellationToken ct) =>
@@ -140,7 +131,7 @@ internal sealed class RewardService(IStore store, PacketDraw draw, PersonalDataP
     private static Shortcut<T> Answer<T>(T value) => Shortcut<T>.Answer(value);
 
     /// <summary>
-    /// The shortcut sees the committed player (a device not seen yet always takes the change, which makes it);
+    /// The shortcut sees the committed player, kept in memory or read (a device not seen yet always takes the change, which makes it);
     /// the change decides again inside its transaction, so a shortcut only ever skips a change that would do nothing.
     /// </summary>
     private Task<T> ReadElseWriteAsync<T>(PlayerKey key, Func<UnitOfWork, PlayerRow, long, Shortcut<T>> shortcut,
@@ -150,5 +141,5 @@ internal sealed class RewardService(IStore store, PacketDraw draw, PersonalDataP
     private Task<T> ReadElseWriteAsync<T>(PlayerKey key, Func<UnitOfWork, PlayerRow, long, ValueTask<Shortcut<T>>> shortcut,
         Func<UnitOfWork, ValueTask<T>> work, CancellationToken ct) =>
         store.ReadElseWriteAsync(key.Shard, async uow =>
-            await Players.Find(uow, key) is { } player ? await shortcut(uow, player, uow.EconomyNowMs) : Shortcut<T>.None, work, ct);
+            (committed.Find(key) ?? await Players.Find(uow, key)) is { } player ? await shortcut(uow, player, uow.EconomyNowMs) : Shortcut<T>.None, work, ct);
 }

@@ -155,6 +155,7 @@ internal static class ServerApp
         services.AddRazorComponents();
         services.AddSingleton<DocumentStore>();
         services.AddSingleton<PacketDraw>();
+        services.AddSingleton(sp => new CommittedPlayers(sp.GetRequiredService<IOptions<ServerOptions>>().Value.PlayerViewSize));
         services.AddSingleton<RewardService>();
         services.AddSingleton<AdminService>();
         services.AddSingleton<EconomyClockControl>();
@@ -186,8 +187,10 @@ internal static class ServerApp
         {
             throw new InvalidOperationException($"unknown storage '{options.Storage}': use sqlite or postgres");
         }
+        // one writer sees every change here, so committed players may be kept in memory; other instances write to PostgreSQL
+        var committed = sp.GetRequiredService<CommittedPlayers>();
         return new SqliteStore(options.ResolveDataDir(), options.MaxBatch, clock, sp.GetRequiredService<ILogger<SqliteStore>>(),
-            sp.GetService<WalFlush>(), sp.GetRequiredService<StorageMetrics>());
+            sp.GetService<WalFlush>(), sp.GetRequiredService<StorageMetrics>(), committed.Watch() ? committed : null);
     }
 
     /// <summary>

@@ -28,6 +28,9 @@ public sealed class ServerOptions
     /// <summary>Largest number of queued changes committed together (1 = one transaction per request).</summary>
     public int MaxBatch { get; set; } = 64;
 
+    /// <summary>SQLite only: how many committed player rows are kept in memory for the reads that change nothing (0: none).</summary>
+    public int PlayerViewSize { get; set; } = 50_000;
+
     /// <summary>PostgreSQL only: parallel writer loops (each with its own connection).</summary>
     public int PostgresWriters { get; set; } = 8;
 

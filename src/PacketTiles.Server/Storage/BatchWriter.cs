@@ -30,6 +30,7 @@ internal sealed class BatchWriter : IAsyncDisposable
     private readonly WalSync? _sync;
     private readonly FailStop? _halt;
     private readonly Action? _lost;
+    private readonly WatchedChanges? _watched;
     private readonly ReconnectBackoff _backoff = new();
     private readonly Thread _thread;
     private readonly List<WorkItem> _batch = [];
@@ -39,9 +40,10 @@ internal sealed class BatchWriter : IAsyncDisposable
     private long _connections;
 
     public BatchWriter(string name, Func<StatementRunner> open, EconomyClock clock, int maxBatch, ILogger log, StorageMetrics? metrics,
-        WalSync? sync = null, FailStop? halt = null, Action? lost = null)
+        WalSync? sync = null, FailStop? halt = null, Action? lost = null, WatchedChanges? watched = null)
     {
         _open = open;
+        _watched = watched;
         _lost = lost;
         _metrics = metrics;
         _sync = sync;
@@ -169,6 +171,7 @@ internal sealed class BatchWriter : IAsyncDisposable
                 }
             }
             _runner.Begin();
+            _watched?.Began();
             var uow = _clock.Start(_runner);
             foreach (var item in items)
             {
@@ -181,6 +184,7 @@ internal sealed class BatchWriter : IAsyncDisposable
             {
                 item.ThrowIfUnfinished();
             }
+            _watched?.Committing();
             commit = _sync?.Committing() ?? 0;
             committing = true;
             long commitStarted = Stopwatch.GetTimestamp();
@@ -197,6 +201,7 @@ internal sealed class BatchWriter : IAsyncDisposable
             bool rolledBack = !committing || Conflicts.IsRefusedCommit(ex);
             bool lost = _runner is not { Connection.State: System.Data.ConnectionState.Open };
             AfterFailure(items.Count, ex, rolledBack);
+            _watched?.Ended(rolledBack);
             if (lost)
             {
                 // the pool's idle connections went the same way: readers should not each find that out on a player's request
@@ -224,8 +229,11 @@ internal sealed class BatchWriter : IAsyncDisposable
             return null;
         }
         var answered = items.ToArray();
+        var keep = _watched?.Committed();
         _sync.Committed(commit, syncError =>
         {
+            // a failed sync empties the view before any caller hears of it
+            keep?.Invoke(syncError);
             foreach (var item in answered)
             {
                 if (syncError is null)

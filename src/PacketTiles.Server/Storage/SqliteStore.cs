@@ -19,11 +19,13 @@ internal sealed class SqliteStore : IStore
     private readonly WalSync _sync;
     private readonly BatchWriter _writer;
     private readonly SqliteReaders _readers;
+    private readonly WatchedChanges? _watched;
     private readonly FileStream _lock;
 
     /// <param name="flush">Another flush of the log file than the disk's (tests make one fail).</param>
+    /// <param name="watcher">Told of the rows the writer changes in its table, to keep a view of committed rows.</param>
     public SqliteStore(string dataDir, int maxBatch, EconomyClock clock, ILogger<SqliteStore> log, WalFlush? flush = null,
-        StorageMetrics? metrics = null)
+        StorageMetrics? metrics = null, IRowWatcher? watcher = null)
     {
         SqliteLibrary.Configure(log);
         Directory.CreateDirectory(dataDir);
@@ -55,9 +57,11 @@ internal sealed class SqliteStore : IStore
         _keepsLog = Open();
         _halt = new FailStop(log);
         _sync = new WalSync(DatabasePath, _halt, flush, metrics);
-        _writer = new BatchWriter("sqlite-writer", () => new SqliteStatements(OpenWriter()), clock, maxBatch, log, metrics, _sync, _halt);
         connection.Mode = SqliteOpenMode.ReadOnly;
         _readers = new SqliteReaders(connection.ToString(), clock);
+        _watched = watcher is not null ? new WatchedChanges(watcher, _readers) : null;
+        _writer = new BatchWriter("sqlite-writer", () => new SqliteStatements(OpenWriter()), clock, maxBatch, log, metrics, _sync, _halt,
+            watched: _watched);
     }
 
     public string Kind => "sqlite";
@@ -81,6 +85,7 @@ internal sealed class SqliteStore : IStore
     {
         var connection = Open();
         connection.Execute("PRAGMA synchronous=NORMAL;");
+        _watched?.Attach(connection);
         return connection;
     }
 
@@ -120,6 +125,7 @@ internal sealed class SqliteStore : IStore
     {
         await _writer.DisposeAsync();
         await _sync.DisposeAsync();
+        _watched?.Close();
         _keepsLog.Dispose();
         _readers.Dispose();
         SqliteConnection.ClearAllPools();
