@@ -32,7 +32,7 @@ public static class CommandLine
         });
         exitAfter.Validators.Add(result =>
         {
-            if (result.GetValueOrDefault<float?>() is { } seconds && !(float.IsFinite(seconds) && seconds >= 0))
+            if (result.GetValueOrDefault<float?>() is { } seconds && !IsExitAfter(seconds))
                 result.AddError("--exit-after takes a number of seconds, 0 or more, such as 2.5.");
         });
 
@@ -72,6 +72,13 @@ public static class CommandLine
     /// <summary>Runs the game with the options of <paramref name="args"/>; options that cannot be used are each named on <paramref name="error"/>, with exit code 2.</summary>
     public static int Run(string[] args, Func<DesktopOptions, int> run, TextWriter? error = null)
     {
+        if (PlainOptions.TryRead(args) is { } plain) return run(plain);
+        return RunParsed(args, run, error);
+    }
+
+    // apart, so that a plain command line never loads System.CommandLine
+    static int RunParsed(string[] args, Func<DesktopOptions, int> run, TextWriter? error)
+    {
         var parsed = Build(run).Parse(args);
         if (parsed.Errors.Count == 0) return parsed.Invoke();
         error ??= Console.Error;
@@ -80,7 +87,9 @@ public static class CommandLine
         return DesktopRunner.ExitBadOptions;
     }
 
-    static bool IsServerAddress(string? text) =>
+    internal static bool IsExitAfter(float seconds) => float.IsFinite(seconds) && seconds >= 0;
+
+    internal static bool IsServerAddress(string? text) =>
         Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
         && string.IsNullOrEmpty(uri.Query) && string.IsNullOrEmpty(uri.Fragment);
 

@@ -106,6 +106,7 @@ public static class DesktopRunner
             if (server != null)
             {
                 var listening = server.ListeningWithin(ServerStartBound);
+                StartGarbage.CollectOnceAfter(listening);
                 // a headless run's clock is virtual: it starts on the server's address, so its frames repeat from run to run
                 if (options.Headless) app.UseServer(listening.GetAwaiter().GetResult());
                 else app.UseServer(listening);

@@ -52,3 +52,44 @@ public class CommandLineTests
         Assert.StartsWith(message, error.ToString(), StringComparison.Ordinal);
     }
 }
+
+public class PlainCommandLineTests
+{
+    // the plain reading must give exactly what System.CommandLine gives, and leave it every line it cannot be sure of
+    [Theory]
+    [InlineData("")]
+    [InlineData("--offline")]
+    [InlineData("--data-dir /tmp/x --window 600x1000 --seed 5 --exit-after 2.5 --lang en --verbose")]
+    [InlineData("--server http://127.0.0.1:6000 --script run.txt --screenshot shot.png")]
+    [InlineData("--headless --seed 12 --exit-after 0 --data-dir dir")]
+    [InlineData("--window 1080X1920 --lang cn")]
+    [InlineData("--seed 5 --seed 6")]
+    [InlineData("--seed=5")]
+    [InlineData("--headless true")]
+    [InlineData("--data-dir --offline")]
+    [InlineData("--exit-after 1e1")]
+    [InlineData("--seed +7")]
+    [InlineData("--data-dir @list")]
+    public void Gives_what_System_CommandLine_gives(string line)
+    {
+        var args = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        DesktopOptions? plain = null, parsed = null;
+        var plainExit = CommandLine.Run(args, o => { plain = o; return 0; }, new StringWriter());
+        var parsedExit = CommandLine.Build(o => { parsed = o; return 0; }).Parse(args).Invoke(new System.CommandLine.InvocationConfiguration { Output = new StringWriter(), Error = new StringWriter() });
+
+        Assert.Equal(parsedExit == 0 && parsed != null ? 0 : 2, plainExit == 0 && plain != null ? 0 : 2);
+        Assert.Equal(parsed, plain);
+    }
+
+    [Theory]
+    [InlineData("--window 600x1000 --seed 5 --lang en", true)]
+    [InlineData("--help", false)]
+    [InlineData("--version", false)]
+    [InlineData("--lang fr", false)]
+    [InlineData("--server http://127.0.0.1:5317 --offline", false)]
+    [InlineData("--headless --window 600x1000", false)]
+    [InlineData("--exit-after -1", false)]
+    [InlineData("--data-dir @list", false)]
+    public void Reads_only_plain_lines(string line, bool plain) =>
+        Assert.Equal(plain, PlainOptions.TryRead(line.Split(' ')) != null);
+}

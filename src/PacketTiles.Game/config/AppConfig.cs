@@ -71,6 +71,6 @@ public class AppConfig
 
     static AppConfig Load()
     {
-        return BuiltInJson.Read<AppConfig>(ResourcePath);
+        return BuiltInJson.Read(ResourcePath, BuiltInJson.Records.Default.AppConfig);
     }
 }

@@ -28,7 +28,7 @@ public partial class Lang
     internal Lang(string language)
     {
         _language = language;
-        var table = BuiltInJson.Read<LocalizationData>(TablePrefix + language);
+        var table = BuiltInJson.Read(TablePrefix + language, BuiltInJson.Records.Default.LocalizationData);
         foreach (var item in table.items)
         {
             if (!localizedText.TryAdd(item.key, item.value))
@@ -36,7 +36,7 @@ public partial class Lang
             if (NumberedKey(item.key) is { } pattern) _numberedKeys.Add((pattern, item.key));
         }
         Font = table.fontPath;
-        _langNames = BuiltInJson.Read<LangNames>(Resources.Exists(NamesPrefix + language) ? NamesPrefix + language : DefaultNames);
+        _langNames = BuiltInJson.Read(Resources.Exists(NamesPrefix + language) ? NamesPrefix + language : DefaultNames, BuiltInJson.Records.Default.LangNames);
     }
 
     /// <summary>The tables of the run's language, read on first use (again only when a new run picks another language).</summary>

@@ -34,8 +34,8 @@ public partial class LangTests
     [Fact]
     public void Every_chinese_text_has_an_english_translation()
     {
-        var cn = BuiltInJson.Read<LocalizationData>("Lang/cn").items;
-        var en = BuiltInJson.Read<LocalizationData>("Lang/en").items.ToDictionary(i => i.key, i => i.value);
+        var cn = BuiltInJson.Read("Lang/cn", BuiltInJson.Records.Default.LocalizationData).items;
+        var en = BuiltInJson.Read("Lang/en", BuiltInJson.Records.Default.LocalizationData).items.ToDictionary(i => i.key, i => i.value);
 
         Assert.NotEmpty(cn);
         Assert.All(cn, item =>
@@ -69,7 +69,7 @@ public partial class LangTests
     public void Every_text_keeps_the_placeholders_of_its_key(string language)
     {
         var lang = new Lang(language);
-        foreach (var item in BuiltInJson.Read<LocalizationData>("Lang/" + language).items)
+        foreach (var item in BuiltInJson.Read("Lang/" + language, BuiltInJson.Records.Default.LocalizationData).items)
         {
             var placeholders = Placeholders(item.key);
             Assert.Equal(placeholders, Placeholders(item.value));
