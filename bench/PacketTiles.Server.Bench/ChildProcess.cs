@@ -114,7 +114,7 @@ internal sealed class ChildProcess : IAsyncDisposable
             {
                 if (File.ReadAllText(Path.Combine(task, "comm")).TrimEnd('\n') == name)
                 {
-                    return ProcStat.Read(int.Parse(Path.GetFileName(task), CultureInfo.InvariantCulture))?.OwnSeconds ?? 0;
+                    return ProcStat.ReadThread(Id, int.Parse(Path.GetFileName(task), CultureInfo.InvariantCulture))?.OwnSeconds ?? 0;
                 }
             }
             catch (IOException)

@@ -12,12 +12,20 @@ internal readonly record struct ProcStat(int ParentId, double OwnSeconds, double
     private static readonly double TicksPerSecond = ClockTicks();
 
     /// <summary>The process's figures now; null once it has ended.</summary>
-    public static ProcStat? Read(int pid)
+    public static ProcStat? Read(int pid) => ReadFile($"/proc/{pid}/stat");
+
+    /// <summary>
+    /// One thread's own figures: under the process's task folder, since <c>/proc/TID/stat</c> gives the whole
+    /// process's for any of its threads.
+    /// </summary>
+    public static ProcStat? ReadThread(int pid, int tid) => ReadFile($"/proc/{pid}/task/{tid}/stat");
+
+    private static ProcStat? ReadFile(string path)
     {
         string stat;
         try
         {
-            stat = File.ReadAllText($"/proc/{pid}/stat");
+            stat = File.ReadAllText(path);
         }
         catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException or IOException)
         {

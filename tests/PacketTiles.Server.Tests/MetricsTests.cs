@@ -93,6 +93,19 @@ public sealed class MetricsTests(MeteredServer fixture) : IClassFixture<MeteredS
         Assert.True(Moved("packettiles_sqlite_sync_seconds_count") >= 1);
     }
 
+    [Theory]
+    [InlineData("microsoft_aspnetcore_hosting_http_server_request_duration_count", true)]
+    [InlineData("microsoft_aspnetcore_server_kestrel_kestrel_connection_duration_count", true)]
+    [InlineData("microsoft_aspnetcore_hosting_http_server_active_requests", false)]
+    [InlineData("microsoft_aspnetcore_memorypool_aspnetcore_memory_pool_rented", false)]
+    [InlineData("microsoft_aspnetcore_routing_aspnetcore_routing_match_attempts", false)]
+    [InlineData("microsoft_aspnetcore_ratelimiting_aspnetcore_rate_limiting_requests", false)]
+    public async Task Meters_measured_on_every_request_but_its_duration_are_not_published(string series, bool published)
+    {
+        Assert.Equal(HttpStatusCode.OK, (await fixture.NewDevice().LoginAsync()).Status);
+        Assert.Equal(published, (await fixture.ScrapeAsync()).Has(series));
+    }
+
     [Fact]
     public async Task Two_servers_in_one_process_count_only_their_own_requests()
     {

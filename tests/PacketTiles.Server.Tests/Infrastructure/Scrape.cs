@@ -34,6 +34,8 @@ public sealed partial class Scrape
         _samples.Where(s => s.Name == name && labels.Select(l => l.Split('=', 2)).All(l => s.Labels.GetValueOrDefault(l[0]) == l[1]))
             .Sum(s => s.Value);
 
+    public bool Has(string name) => _samples.Any(s => s.Name == name);
+
     [GeneratedRegex("""^(?<name>[a-zA-Z_:][a-zA-Z0-9_:]*)(\{(?<labels>.*)\})? (?<value>\S+)( \d+)?$""")]
     private static partial Regex Sample();
 
