@@ -42,7 +42,9 @@ internal sealed class CommittedPlayers(int capacity) : IRowWatcher
     /// <summary>The player's row as it stood after its last durable change, or null when it is not kept.</summary>
     public LoginRow? Find(PlayerKey key)
     {
-        if (!_on || !_byKey.TryGetValue(key, out var entry))
+        // a row that a later transaction changed is not served until that change is kept: a keep that put it back
+        // just before the mark takes it out again only after, and meanwhile the later change may be answered
+        if (!_on || !_byKey.TryGetValue(key, out var entry) || _changing.ContainsKey(entry.Row.Id))
         {
             return null;
         }
