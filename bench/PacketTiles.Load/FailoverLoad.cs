@@ -17,9 +17,7 @@ internal static class FailoverLoad
 {
     public static async Task<int> RunAsync(string[] args)
     {
-        string Option(string name, string? fallback = null) =>
-            Array.IndexOf(args, name) is var i and >= 0 && i + 1 < args.Length ? args[i + 1]
-            : fallback ?? throw new ArgumentException($"{name} is required");
+        string Option(string name, string? fallback = null) => CommandArgs.Option(args, name, fallback);
         var target = new Uri(Option("--target"));
         int devices = int.Parse(Option("--devices", "100"), CultureInfo.InvariantCulture);
         var pause = TimeSpan.FromMilliseconds(int.Parse(Option("--pause-ms", "200"), CultureInfo.InvariantCulture));

@@ -15,11 +15,7 @@ internal sealed record LoadOptions(Uri[] Targets, string Mix, int Connections, i
 {
     public static LoadOptions Parse(string[] args)
     {
-        string Option(string name, string fallback)
-        {
-            int i = Array.IndexOf(args, name);
-            return i >= 0 && i + 1 < args.Length ? args[i + 1] : fallback;
-        }
+        string Option(string name, string fallback) => CommandArgs.Option(args, name, fallback);
         double Number(string name, double fallback) => double.Parse(Option(name, fallback.ToString(CultureInfo.InvariantCulture)), CultureInfo.InvariantCulture);
         var targets = Option("--targets", "").Split(',', StringSplitOptions.RemoveEmptyEntries).Select(t => new Uri(t)).ToArray();
         return new LoadOptions(targets, Option("--mix", "reads"), (int)Number("--connections", 256), (int)Number("--open-connections", 256),

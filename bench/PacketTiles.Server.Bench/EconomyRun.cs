@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Runtime.Versioning;
 using System.Security.Cryptography;
+using PacketTiles.Load;
 using PacketTiles.Load.Players;
 
 namespace PacketTiles.Server.Bench;
@@ -33,7 +34,7 @@ internal static class EconomyRun
         }
         var options = BenchOptions.Parse(args);
         int instances = Array.IndexOf(args, "--instances") >= 0 ? options.Instances[0] : 1;
-        string seed = args[Array.IndexOf(args, "--seed") + 1];
+        string seed = CommandArgs.Option(args, "--seed");
         string storage = options.Postgres is null ? "sqlite" : "postgres";
         var token = Convert.ToHexString(RandomNumberGenerator.GetBytes(24));
         var target = new Target($"economy, {storage}", storage, instances,

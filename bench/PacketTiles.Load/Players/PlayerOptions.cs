@@ -45,9 +45,8 @@ internal sealed record PlayerOptions(
 
     public static PlayerOptions Parse(string[] args)
     {
-        string? Find(string name) => Array.IndexOf(args, name) is var i and >= 0 && i + 1 < args.Length ? args[i + 1] : null;
-        string Option(string name, string? fallback = null) =>
-            Find(name) ?? fallback ?? throw new ArgumentException($"{name} is required\n\n{Usage}");
+        string? Find(string name) => CommandArgs.Find(args, name);
+        string Option(string name, string? fallback = null) => CommandArgs.Option(args, name, fallback, Usage);
         double Number(string name, double fallback) => double.Parse(Option(name, fallback.ToString(CultureInfo.InvariantCulture)), CultureInfo.InvariantCulture);
         int Whole(string name, int? fallback = null) => int.Parse(Option(name, fallback?.ToString(CultureInfo.InvariantCulture)), CultureInfo.InvariantCulture);
 
